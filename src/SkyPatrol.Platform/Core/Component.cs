@@ -1,0 +1,52 @@
+namespace SkyPatrol.Platform.Core;
+
+/// <summary>
+/// Something attached to a <see cref="GameObject"/>. Data components (colliders, meshes, texts)
+/// derive from this directly; components with a lifecycle derive from <see cref="Behaviour"/>.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? gameObject;
+
+    /// <summary>The object this component is attached to.</summary>
+    public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+
+    public Transform Transform => GameObject.Transform;
+
+    /// <summary>The game instance that owns the object: time, scenes, finding objects, saved state, input.</summary>
+    public GameInstance Game => GameObject.Game;
+
+    public string Name => GameObject.Name;
+
+    public string Tag => GameObject.Tag;
+
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    /// <summary>True once the component or its object has been destroyed (end of frame).</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    internal void Attach(GameObject owner) => gameObject = owner;
+
+    /// <summary>Called when the component is attached, before any lifecycle call.</summary>
+    internal virtual void OnAttached()
+    {
+    }
+
+    /// <summary>Called when the component leaves the game (its own destroy or its object's).</summary>
+    internal virtual void OnDetached()
+    {
+    }
+
+    /// <summary>Called when the object's active-in-hierarchy state changes.</summary>
+    internal virtual void OnHierarchyActiveChanged(bool active)
+    {
+    }
+
+    public override string ToString() => gameObject is null ? GetType().Name : $"{gameObject.Name} ({GetType().Name})";
+}

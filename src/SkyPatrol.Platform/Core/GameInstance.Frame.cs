@@ -1,0 +1,211 @@
+using SkyPatrol.Platform.Loop;
+
+namespace SkyPatrol.Platform.Core;
+
+public sealed partial class GameInstance
+{
+    /// <summary>
+    /// Runs one frame: 1. scene loads asked for in the last frame; 2. first-frame calls, then
+    /// interface input; 3. the physics steps due (per step: per-step calls, the step, contacts and
+    /// triggers); 4. per-frame calls; 5. routines and delayed calls; 6. after-frame calls;
+    /// 7. drawing and the interface pass; 8. end-of-frame waits, then destroys.
+    /// </summary>
+    /// <param name="realDeltaSeconds">Real time since the last frame; capped, then scaled.</param>
+    public void Frame(float realDeltaSeconds)
+    {
+        Time.BeginFrame(realDeltaSeconds);
+        Log.Frame = Time.FrameCount;
+
+        Scenes.ApplyPending();
+        Web.DeliverCompletions();
+        RunStarts();
+        Interface.ProcessInput();
+
+        Time.InFixedStep = true;
+        while (Time.Accumulator >= GameTime.FixedStep - 1e-7)
+        {
+            Time.Accumulator -= GameTime.FixedStep;
+            RunPhase(BehaviourCallbacks.FixedUpdate);
+            Physics.Step(GameTime.FixedStep);
+            Physics.DispatchEvents();
+        }
+
+        Time.InFixedStep = false;
+
+        RunPhase(BehaviourCallbacks.Update);
+        Routines.RunFrame();
+        RunDelayedDestroys();
+        RunPhase(BehaviourCallbacks.LateUpdate);
+        Audio.Update(Time.UnscaledDeltaTime);
+
+        if (Renderer is not null)
+        {
+            Renderer.Render(this);
+        }
+        else
+        {
+            RunInterfacePass();
+        }
+
+        Routines.RunEndOfFrame();
+        Input.EndFrame();
+        ApplyDestroys();
+    }
+
+    /// <summary>Calls every active component's interface pass; the renderer calls this while it draws.</summary>
+    public void RunInterfacePass()
+    {
+        Interface.BeginPass();
+        RunPhase(BehaviourCallbacks.OnGui);
+    }
+
+    private void RunStarts()
+    {
+        var count = Snapshot();
+        for (var i = 0; i < count; i++)
+        {
+            var b = frameSnapshot[i];
+            if (!b.Started && b.IsActiveAndEnabled)
+            {
+                CallStart(b);
+            }
+        }
+
+        Array.Clear(frameSnapshot, 0, count);
+    }
+
+    private void CallStart(Behaviour b)
+    {
+        b.Started = true;
+        if ((b.Callbacks & BehaviourCallbacks.Start) != 0)
+        {
+            SafeCall(b, static x => x.Start(), "Start");
+        }
+    }
+
+    private int Snapshot()
+    {
+        var count = behaviours.Count;
+        if (frameSnapshot.Length < count)
+        {
+            frameSnapshot = new Behaviour[Math.Max(count, frameSnapshot.Length * 2)];
+        }
+
+        behaviours.CopyTo(frameSnapshot);
+        return count;
+    }
+
+    private void RunPhase(BehaviourCallbacks phase)
+    {
+        var count = Snapshot();
+        for (var i = 0; i < count; i++)
+        {
+            var b = frameSnapshot[i];
+            if ((b.Callbacks & phase) == 0 || !b.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            // A component created during this frame gets its first-frame call before anything else.
+            if (!b.Started)
+            {
+                CallStart(b);
+                if (!b.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+            }
+
+            try
+            {
+                switch (phase)
+                {
+                    case BehaviourCallbacks.FixedUpdate:
+                        b.FixedUpdate();
+                        break;
+                    case BehaviourCallbacks.Update:
+                        b.Update();
+                        break;
+                    case BehaviourCallbacks.LateUpdate:
+                        b.LateUpdate();
+                        break;
+                    case BehaviourCallbacks.OnGui:
+                        b.OnGUI();
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{phase} of {b} failed: {ex}");
+            }
+        }
+
+        Array.Clear(frameSnapshot, 0, count);
+    }
+
+    private void RunDelayedDestroys()
+    {
+        if (delayedDestroys.Count == 0)
+        {
+            return;
+        }
+
+        var now = Time.TimeExact;
+        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (now >= delayedDestroys[i].DueAt - 1e-9)
+            {
+                Destroy(delayedDestroys[i].Target);
+                delayedDestroys.RemoveAt(i);
+            }
+        }
+    }
+
+    private void ApplyDestroys()
+    {
+        if (componentDestroyQueue.Count > 0)
+        {
+            foreach (var c in componentDestroyQueue)
+            {
+                if (!c.IsDestroyed)
+                {
+                    DestroyComponentState(c);
+                    c.GameObject.RemoveComponent(c);
+                }
+            }
+
+            componentDestroyQueue.Clear();
+        }
+
+        if (destroyQueue.Count == 0)
+        {
+            return;
+        }
+
+        // Destroys can queue more destroys (OnDestroy of a parent destroying a sibling): drain fully.
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            DestroyNow(destroyQueue[i]);
+        }
+
+        destroyQueue.Clear();
+    }
+
+    /// <summary>Dispatches a contact or trigger call to the behaviours on an object (used by physics).</summary>
+    internal void DispatchToObject(GameObject target, BehaviourCallbacks kind, Action<Behaviour> call, string what)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var comps = target.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && (b.Callbacks & kind) != 0 && b.IsActiveAndEnabled)
+            {
+                SafeCall(b, call, what);
+            }
+        }
+    }
+}
