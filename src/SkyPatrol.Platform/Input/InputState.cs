@@ -1,9 +1,150 @@
+using System.Numerics;
+
 namespace SkyPatrol.Platform.Input;
 
-/// <summary>Keyboard, mouse and gamepad state for the current frame, filled by the host before the frame runs.</summary>
+/// <summary>
+/// Keyboard, mouse and gamepad state for the current frame. The host (desktop backend or a test)
+/// sets what is held before the frame runs; "pressed" and "released" compare with the last frame.
+/// Main thread only.
+/// </summary>
 public sealed class InputState
 {
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int ButtonCount = Enum.GetValues<GamepadButton>().Length;
+    private static readonly int AxisCount = Enum.GetValues<GamepadAxis>().Length;
+
+    private readonly bool[] keys = new bool[KeyCount];
+    private readonly bool[] previousKeys = new bool[KeyCount];
+    private readonly bool[] mouse = new bool[3];
+    private readonly bool[] previousMouse = new bool[3];
+    private readonly bool[] pad = new bool[ButtonCount];
+    private readonly bool[] previousPad = new bool[ButtonCount];
+    private readonly float[] axes = new float[AxisCount];
+
+    /// <summary>Named actions and the keys and pad buttons that trigger them (remappable).</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>Pointer position in window pixels.</summary>
+    public Vector2 MousePosition { get; set; }
+
+    /// <summary>Window size in pixels (the interface scales its reference size to it).</summary>
+    public Vector2 WindowSize { get; set; } = new(1280, 720);
+
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>Stick values smaller than this read as 0.</summary>
+    public float GamepadDeadZone { get; set; } = 0.15f;
+
+    /// <summary>The most recent key pressed this frame, for rebinding.</summary>
+    public Key LastKeyPressed { get; private set; }
+
+    public void SetKey(Key key, bool down)
+    {
+        keys[(int)key] = down;
+        if (down && !previousKeys[(int)key])
+        {
+            LastKeyPressed = key;
+        }
+    }
+
+    public bool IsKeyDown(Key key) => keys[(int)key];
+
+    public bool WasKeyPressed(Key key) => keys[(int)key] && !previousKeys[(int)key];
+
+    public bool WasKeyReleased(Key key) => !keys[(int)key] && previousKeys[(int)key];
+
+    public void SetMouseButton(MouseButton button, bool down) => mouse[(int)button] = down;
+
+    public bool IsMouseDown(MouseButton button) => mouse[(int)button];
+
+    public bool WasMousePressed(MouseButton button) => mouse[(int)button] && !previousMouse[(int)button];
+
+    public bool WasMouseReleased(MouseButton button) => !mouse[(int)button] && previousMouse[(int)button];
+
+    public void SetGamepadButton(GamepadButton button, bool down) => pad[(int)button] = down;
+
+    public bool IsGamepadDown(GamepadButton button) => pad[(int)button];
+
+    public bool WasGamepadPressed(GamepadButton button) => pad[(int)button] && !previousPad[(int)button];
+
+    public void SetGamepadAxis(GamepadAxis axis, float value) => axes[(int)axis] = Math.Clamp(value, -1f, 1f);
+
+    /// <summary>The axis with the dead zone applied (sticks); triggers as they are.</summary>
+    public float GetGamepadAxis(GamepadAxis axis)
+    {
+        var v = axes[(int)axis];
+        if (axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger)
+        {
+            return Math.Clamp(v, 0f, 1f);
+        }
+
+        if (MathF.Abs(v) < GamepadDeadZone)
+        {
+            return 0f;
+        }
+
+        // Rescale so the stick still reaches 1 at full tilt.
+        return MathF.Sign(v) * (MathF.Abs(v) - GamepadDeadZone) / (1f - GamepadDeadZone);
+    }
+
+    /// <summary>True while any key or pad button bound to the action is held.</summary>
+    public bool IsActionDown(string action)
+    {
+        foreach (var k in Bindings.KeysFor(action))
+        {
+            if (IsKeyDown(k))
+            {
+                return true;
+            }
+        }
+
+        foreach (var b in Bindings.ButtonsFor(action))
+        {
+            if (IsGamepadDown(b))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>True in the frame a key or pad button bound to the action went down.</summary>
+    public bool WasActionPressed(string action)
+    {
+        foreach (var k in Bindings.KeysFor(action))
+        {
+            if (WasKeyPressed(k))
+            {
+                return true;
+            }
+        }
+
+        foreach (var b in Bindings.ButtonsFor(action))
+        {
+            if (WasGamepadPressed(b))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Releases everything (focus lost, tests between phases).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(keys);
+        Array.Clear(mouse);
+        Array.Clear(pad);
+        Array.Clear(axes);
+    }
+
     internal void EndFrame()
     {
+        Array.Copy(keys, previousKeys, keys.Length);
+        Array.Copy(mouse, previousMouse, mouse.Length);
+        Array.Copy(pad, previousPad, pad.Length);
+        LastKeyPressed = Key.None;
     }
 }

@@ -1,0 +1,12 @@
+namespace SkyPatrol.Game;
+
+/// <summary>
+/// The game's class-wide fields (single instances, continue flags, the analytics gate) reset in one
+/// place, so each test starts from a fresh game. Every class that owns such a field adds a line here.
+/// </summary>
+public static class GameStatics
+{
+    public static void ResetAll()
+    {
+    }
+}
