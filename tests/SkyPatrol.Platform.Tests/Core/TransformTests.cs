@@ -1,0 +1,99 @@
+using System.Numerics;
+using SkyPatrol.Platform.Core;
+using SkyPatrol.Platform.Hosting;
+
+namespace SkyPatrol.Platform.Tests.Core;
+
+public sealed class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Theory]
+    // Euler angles in, forward / up / right out: yaw right turns +z to +x, pitch tips the nose down, roll lifts +x.
+    [InlineData(0f, 90f, 0f, 1f, 0f, 0f)]
+    [InlineData(90f, 0f, 0f, 0f, -1f, 0f)]
+    [InlineData(0f, 180f, 0f, 0f, 0f, -1f)]
+    [InlineData(0f, 0f, 90f, 0f, 0f, 1f)]
+    public void EulerAnglesFollowTheGameAxes(float x, float y, float z, float fx, float fy, float fz)
+    {
+        using var host = new HeadlessHost();
+        var t = host.Game.CreateObject("t").Transform;
+        t.EulerAngles = new Vector3(x, y, z);
+        Near(new Vector3(fx, fy, fz), t.Forward);
+        if (z == 90f)
+        {
+            Near(Vector3.UnitY, t.Right);
+        }
+    }
+
+    [Theory]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(350f, 181f, 359f)]
+    [InlineData(-10f, -20f, -30f)]
+    [InlineData(45f, 300f, 200f)]
+    public void EulerAnglesReadBackWithinZeroToThreeSixty(float x, float y, float z)
+    {
+        using var host = new HeadlessHost();
+        var t = host.Game.CreateObject("t").Transform;
+        t.EulerAngles = new Vector3(x, y, z);
+        var back = t.EulerAngles;
+        Assert.InRange(back.X, 0f, 360f);
+        Assert.InRange(back.Y, 0f, 360f);
+        Assert.InRange(back.Z, 0f, 360f);
+        var q1 = MathX.Euler(x, y, z);
+        var q2 = MathX.Euler(back);
+        Assert.True(MathF.Abs(Quaternion.Dot(q1, q2)) > 0.9999f, $"{back} is not the same rotation as ({x}, {y}, {z})");
+    }
+
+    [Fact]
+    public void ChildWorldPoseFollowsParentAndSetParentKeepsWorldPose()
+    {
+        using var host = new HeadlessHost();
+        var parent = host.Game.CreateObject("p").Transform;
+        var child = host.Game.CreateObject("c", parent).Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.EulerAngles = new Vector3(0, 90, 0);
+        child.LocalPosition = new Vector3(0, 0, 5);
+
+        Near(new Vector3(15, 0, 0), child.Position);
+        Near(Vector3.UnitX, child.Forward);
+
+        child.SetParent(null);
+        Near(new Vector3(15, 0, 0), child.Position);
+        Near(Vector3.UnitX, child.Forward);
+        Assert.Equal(0, parent.ChildCount);
+    }
+
+    [Fact]
+    public void RotateInOwnFrameTurnsAboutTheObjectsAxes()
+    {
+        using var host = new HeadlessHost();
+        var t = host.Game.CreateObject("t").Transform;
+        t.EulerAngles = new Vector3(0, 90, 0);
+        // Pitch in its own frame after facing +x: the nose goes down, still heading +x.
+        t.Rotate(new Vector3(30, 0, 0));
+        Near(Vector3.Normalize(new Vector3(MathF.Cos(MathX.Deg2Rad * 30), -MathF.Sin(MathX.Deg2Rad * 30), 0)), t.Forward);
+        Near(new Vector3(30, 90, 0), t.EulerAngles, 1e-2f);
+    }
+
+    [Fact]
+    public void FindByNameTagAndTypeSeeOnlyActiveObjects()
+    {
+        using var host = new HeadlessHost();
+        var g = host.Game;
+        var a = g.CreateObject("Main Camera");
+        a.Tag = "Player";
+        var hidden = g.CreateObject("Main Camera");
+        hidden.SetActive(false);
+        g.CreateObject("child", a.Transform);
+
+        Assert.Same(a, g.Find("Main Camera"));
+        Assert.Same(a, g.FindWithTag("Player"));
+        Assert.NotNull(g.Find("Main Camera/child"));
+        a.SetActive(false);
+        Assert.Null(g.Find("Main Camera"));
+        Assert.Null(g.FindWithTag("Player"));
+        Assert.Null(g.Find("child"));
+    }
+}

@@ -1,0 +1,155 @@
+using System.Collections;
+using SkyPatrol.Platform.Core;
+using SkyPatrol.Platform.Hosting;
+using SkyPatrol.Platform.Loop;
+
+namespace SkyPatrol.Platform.Tests.Loop;
+
+public sealed class RoutineTests
+{
+    private sealed class Waiter : Behaviour
+    {
+        public List<string> Log { get; } = [];
+
+        public double ResumedAt { get; private set; } = -1;
+
+        public IEnumerator WaitTen()
+        {
+            Log.Add("begin");
+            yield return new WaitForSeconds(10f);
+            ResumedAt = Game.Time.TimeExact;
+            Log.Add("after");
+        }
+
+        public IEnumerator Steps()
+        {
+            while (true)
+            {
+                Log.Add("step");
+                yield return null;
+            }
+        }
+
+        public void Ping() => Log.Add("ping");
+
+        public void Pong() => Log.Add("pong");
+    }
+
+    [Theory]
+    // frame time, time scale: the wait must end on the first frame at or after 10 s of scaled time
+    [InlineData(1f / 60f, 1f)]
+    [InlineData(0.3f, 1f)]
+    [InlineData(1f / 60f, 0.5f)]
+    public void TenSecondWaitResumesOnTheFirstFrameAtOrAfterTenScaledSeconds(float frameTime, float scale)
+    {
+        using var host = new HeadlessHost(frameTime: frameTime);
+        var w = host.Game.CreateObject("w").AddComponent<Waiter>();
+        host.Game.Time.TimeScale = scale;
+        w.StartRoutine(nameof(Waiter.WaitTen), w.WaitTen());
+        Assert.Equal(["begin"], w.Log);
+        var started = host.Game.Time.TimeExact;
+
+        host.StepUntil(() => w.ResumedAt >= 0, 10_000, "routine resumed");
+
+        var waited = w.ResumedAt - started;
+        Assert.InRange(waited, 10.0 - 1e-6, 10.0 + (frameTime * scale) + 1e-6);
+    }
+
+    [Fact]
+    public void WaitNeverEndsWhileTheTimeScaleIsZero()
+    {
+        using var host = new HeadlessHost();
+        var w = host.Game.CreateObject("w").AddComponent<Waiter>();
+        w.StartRoutine(w.WaitTen());
+        host.StepSeconds(5f);
+        host.Game.Time.TimeScale = 0f;
+        host.StepSeconds(60f);
+        Assert.Equal(-1, w.ResumedAt);
+        host.Game.Time.TimeScale = 1f;
+        host.StepSeconds(5.1f);
+        Assert.NotEqual(-1, w.ResumedAt);
+    }
+
+    [Fact]
+    public void RoutineStoppedByNameEndsAndOthersGoOn()
+    {
+        using var host = new HeadlessHost();
+        var w = host.Game.CreateObject("w").AddComponent<Waiter>();
+        w.StartRoutine(nameof(Waiter.Steps), w.Steps());
+        w.StartRoutine(nameof(Waiter.WaitTen), w.WaitTen());
+        host.Step(3);
+        Assert.True(w.IsRoutineRunning(nameof(Waiter.Steps)));
+
+        w.StopRoutine(nameof(Waiter.Steps));
+        var steps = w.Log.Count(l => l == "step");
+        host.Step(3);
+        Assert.Equal(steps, w.Log.Count(l => l == "step"));
+        Assert.False(w.IsRoutineRunning(nameof(Waiter.Steps)));
+        Assert.True(w.IsRoutineRunning(nameof(Waiter.WaitTen)));
+    }
+
+    [Fact]
+    public void RoutineEndsWithItsOwnerDestroyedOrDeactivated()
+    {
+        using var host = new HeadlessHost();
+        var a = host.Game.CreateObject("a").AddComponent<Waiter>();
+        var b = host.Game.CreateObject("b").AddComponent<Waiter>();
+        a.StartRoutine(a.Steps());
+        b.StartRoutine(b.Steps());
+        host.Step();
+        host.Game.Destroy(a.GameObject);
+        b.GameObject.SetActive(false);
+        host.Step(2);
+        var countA = a.Log.Count;
+        var countB = b.Log.Count;
+        b.GameObject.SetActive(true);
+        host.Step(5);
+        Assert.Equal(countA, a.Log.Count);
+        Assert.Equal(countB, b.Log.Count);
+        Assert.Equal(0, host.Game.Routines.RoutineCount);
+    }
+
+    [Fact]
+    public void DelayedCallRunsAfterItsDelayAndCanBeCancelledByName()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var w = host.Game.CreateObject("w").AddComponent<Waiter>();
+        w.Invoke(w.Ping, 1f);
+        w.Invoke(w.Pong, 1f);
+        Assert.True(w.IsInvoking(nameof(Waiter.Ping)));
+        w.CancelInvoke(nameof(Waiter.Pong));
+        host.Step(9);
+        Assert.Empty(w.Log);
+        host.Step(2);
+        Assert.Equal(["ping"], w.Log);
+        Assert.False(w.IsInvoking(nameof(Waiter.Ping)));
+    }
+
+    [Fact]
+    public void DelayedCallStandsStillWhilePausedAndDiesWithItsOwner()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var w = host.Game.CreateObject("w").AddComponent<Waiter>();
+        var gone = host.Game.CreateObject("gone").AddComponent<Waiter>();
+        w.Invoke(w.Ping, 0.5f);
+        gone.Invoke(gone.Ping, 0.5f);
+        host.Game.Time.TimeScale = 0f;
+        host.Step(100);
+        Assert.Empty(w.Log);
+        host.Game.Destroy(gone.GameObject);
+        host.Game.Time.TimeScale = 1f;
+        host.Step(6);
+        Assert.Equal(["ping"], w.Log);
+        Assert.Empty(gone.Log);
+    }
+
+    [Fact]
+    public void RepeatingCallRepeatsAtItsRate()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var w = host.Game.CreateObject("w").AddComponent<Waiter>();
+        w.InvokeRepeating(w.Ping, 0.1f, 0.5f);
+        host.Step(21);
+        Assert.Equal(5, w.Log.Count);
+    }
+}
