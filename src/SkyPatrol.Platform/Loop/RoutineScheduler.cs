@@ -145,7 +145,7 @@ public sealed class RoutineScheduler
 
         Array.Clear(snapshot, 0, count);
         RunDelayedCalls();
-        routines.RemoveAll(static r => r.IsDone);
+        RemoveFinished();
     }
 
     /// <summary>Resumes routines waiting for the end of the frame.</summary>
@@ -166,7 +166,37 @@ public sealed class RoutineScheduler
         }
 
         endOfFrame.Clear();
-        routines.RemoveAll(static r => r.IsDone);
+        RemoveFinished();
+    }
+
+    /// <summary>Drops finished routines; a stopped routine's iterators are disposed so its using and finally blocks run.</summary>
+    private void RemoveFinished()
+    {
+        for (var i = routines.Count - 1; i >= 0; i--)
+        {
+            var r = routines[i];
+            if (!r.IsDone)
+            {
+                continue;
+            }
+
+            while (r.Stack.Count > 0)
+            {
+                if (r.Stack.Pop() is IDisposable disposable)
+                {
+                    try
+                    {
+                        disposable.Dispose();
+                    }
+                    catch (Exception ex)
+                    {
+                        game.Log.Error($"Ending routine {r.Name} of {r.Owner} failed: {ex.Message}");
+                    }
+                }
+            }
+
+            routines.RemoveAt(i);
+        }
     }
 
     private bool IsDue(Routine r) => r.Kind switch

@@ -30,6 +30,21 @@ public sealed class RoutineTests
             }
         }
 
+        public IEnumerator Guarded()
+        {
+            try
+            {
+                while (true)
+                {
+                    yield return null;
+                }
+            }
+            finally
+            {
+                Log.Add("cleaned up");
+            }
+        }
+
         public void Ping() => Log.Add("ping");
 
         public void Pong() => Log.Add("pong");
@@ -151,5 +166,17 @@ public sealed class RoutineTests
         w.InvokeRepeating(w.Ping, 0.1f, 0.5f);
         host.Step(21);
         Assert.Equal(5, w.Log.Count);
+    }
+
+    [Fact]
+    public void StoppedRoutineRunsItsFinallyBlock()
+    {
+        using var host = new HeadlessHost();
+        var w = host.Game.CreateObject("w").AddComponent<Waiter>();
+        w.StartRoutine(nameof(Waiter.Guarded), w.Guarded());
+        host.Step(2);
+        w.StopRoutine(nameof(Waiter.Guarded));
+        host.Step();
+        Assert.Equal(["cleaned up"], w.Log);
     }
 }
