@@ -82,6 +82,7 @@ public partial class GameURL : Worksheet
         var name = gameName[randomNumber];
         randomGameUrl = url;
         randomTexture = null;
+        pickCount++;
         randomGameName = name;
     }
 }
