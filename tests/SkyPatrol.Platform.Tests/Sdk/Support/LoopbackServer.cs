@@ -3,13 +3,14 @@ using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Logging;
 
 namespace SkyPatrol.TestSupport;
 
 /// <summary>
 /// A real Kestrel server on 127.0.0.1 and a free port, started by a test. Paths answer with the
-/// handler given for them (404 otherwise); every request's path and query is recorded in order.
+/// handler given for them (404 otherwise); every request's target is recorded in order.
 /// </summary>
 internal sealed class LoopbackServer : IAsyncDisposable
 {
@@ -22,7 +23,7 @@ internal sealed class LoopbackServer : IAsyncDisposable
     /// <summary>"http://127.0.0.1:PORT", no trailing slash.</summary>
     public string BaseAddress { get; private set; } = string.Empty;
 
-    /// <summary>Path and query of every request received, in arrival order.</summary>
+    /// <summary>Path and query of every request received, as sent (not decoded), in arrival order.</summary>
     public IReadOnlyList<string> Requests => [.. requests];
 
     public static async Task<LoopbackServer> StartAsync()
@@ -55,7 +56,7 @@ internal sealed class LoopbackServer : IAsyncDisposable
     private async Task HandleAsync(HttpContext ctx)
     {
         var key = ctx.Request.Path.Value ?? string.Empty;
-        requests.Enqueue(key + ctx.Request.QueryString.Value);
+        requests.Enqueue(ctx.Features.Get<IHttpRequestFeature>()?.RawTarget ?? key + ctx.Request.QueryString.Value);
         if (routes.TryGetValue(key, out var handler))
         {
             await handler(ctx);
