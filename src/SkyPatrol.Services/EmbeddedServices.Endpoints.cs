@@ -74,6 +74,9 @@ public sealed partial class EmbeddedServices
     {
         var request = context.Request;
         requests.Enqueue($"{request.Method} {request.Path}{request.QueryString}");
+        while (requests.Count > RequestLogLimit && requests.TryDequeue(out _))
+        {
+        }
 
         if (faults.TryGetValue(request.Path.Value ?? "", out var fault))
         {

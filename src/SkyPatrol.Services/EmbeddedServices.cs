@@ -62,7 +62,10 @@ public sealed partial class EmbeddedServices : IAsyncDisposable
     /// <summary><paramref name="text"/> with every <see cref="SampleData.ServerToken"/> replaced by the host, as served.</summary>
     public string Resolve(string text) => text.Replace(SampleData.ServerToken, BaseText, StringComparison.Ordinal);
 
-    /// <summary>Requests answered so far, oldest first, each as "METHOD /path?query".</summary>
+    /// <summary>How many of the latest requests <see cref="Requests"/> keeps.</summary>
+    public const int RequestLogLimit = 1000;
+
+    /// <summary>Requests received so far (the latest <see cref="RequestLogLimit"/>), oldest first, each as "METHOD /path?query".</summary>
     public IReadOnlyList<string> Requests => [.. requests];
 
     /// <summary>Forgets the recorded requests.</summary>
@@ -104,13 +107,20 @@ public sealed partial class EmbeddedServices : IAsyncDisposable
         builder.Services.AddRoutingCore();
 
         var web = builder.Build();
-        MapEndpoints(web);
-        await web.StartAsync(cancellationToken).ConfigureAwait(false);
-
-        var addresses = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()
-            ?? throw new InvalidOperationException("The web server reports no address.");
-        var bound = new Uri(addresses.Addresses.First());
-        baseText = $"http://127.0.0.1:{bound.Port}";
+        try
+        {
+            MapEndpoints(web);
+            await web.StartAsync(cancellationToken).ConfigureAwait(false);
+            var addresses = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()
+                ?? throw new InvalidOperationException("The web server reports no address.");
+            var bound = new Uri(addresses.Addresses.First());
+            baseText = $"http://127.0.0.1:{bound.Port}";
+        }
+        catch
+        {
+            await web.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         app = web;
         StartTime = clock.Elapsed;
     }
