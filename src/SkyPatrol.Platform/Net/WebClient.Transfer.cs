@@ -1,0 +1,172 @@
+using System.Buffers;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace SkyPatrol.Platform.Net;
+
+public sealed partial class WebClient
+{
+    private const int ChunkBytes = 64 * 1024;
+
+    /// <summary>Thread pool: runs one request to its outcome and queues it for the main thread. Never throws.</summary>
+    private async Task RunAsync(HttpClient client, WebRequest request, Uri uri)
+    {
+        WebOutcome outcome;
+        var options = Options;
+        using var timeout = new CancellationTokenSource(options.Timeout);
+        CancellationTokenSource? linked = null;
+        try
+        {
+            linked = CancellationTokenSource.CreateLinkedTokenSource(request.AbortToken, timeout.Token, shutdown.Token);
+            outcome = await FetchAsync(client, request.Kind, uri, options, linked.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested && !request.AbortToken.IsCancellationRequested)
+        {
+            outcome = WebOutcome.Fail(WebResult.ConnectionError, $"The request timed out after {options.Timeout.TotalSeconds:0.###} s");
+        }
+        catch (Exception ex) when (ex is OperationCanceledException or ObjectDisposedException)
+        {
+            outcome = WebOutcome.Fail(WebResult.Aborted, "The request was aborted");
+        }
+        catch (Exception ex)
+        {
+            outcome = WebOutcome.Fail(WebResult.ConnectionError, Describe(ex));
+        }
+        finally
+        {
+            linked?.Dispose();
+        }
+
+        request.Stage(outcome);
+        finished.Enqueue(request);
+    }
+
+    private static async Task<WebOutcome> FetchAsync(HttpClient client, WebRequestKind kind, Uri uri, WebOptions options, CancellationToken token)
+    {
+        using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+        using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        var status = (int)response.StatusCode;
+        if (status is < 200 or > 299)
+        {
+            var reason = string.IsNullOrEmpty(response.ReasonPhrase) ? response.StatusCode.ToString() : response.ReasonPhrase;
+            return WebOutcome.Fail(WebResult.ProtocolError, $"HTTP {status} {reason}", status);
+        }
+
+        if (kind == WebRequestKind.Probe)
+        {
+            return new WebOutcome(WebResult.Success, string.Empty, status);
+        }
+
+        var cap = Math.Min(options.MaxResponseBytes, Array.MaxLength);
+        var claimed = response.Content.Headers.ContentLength;
+        if (claimed > cap)
+        {
+            return WebOutcome.Fail(WebResult.DataError, $"The response is {claimed} bytes, more than the {cap} allowed", status);
+        }
+
+        var body = await ReadCappedAsync(response.Content, claimed, cap, token).ConfigureAwait(false);
+        if (body is null)
+        {
+            return WebOutcome.Fail(WebResult.DataError, $"The response is more than the {cap} bytes allowed", status);
+        }
+
+        switch (kind)
+        {
+            case WebRequestKind.Text:
+                return new WebOutcome(WebResult.Success, string.Empty, status, Text: DecodeText(body, response.Content.Headers.ContentType));
+            case WebRequestKind.Picture:
+                if (!PictureDecoder.TryDecode(body, PictureName(uri), out var picture, out var error, options.MaxPictureSide))
+                {
+                    return WebOutcome.Fail(WebResult.DataError, error, status);
+                }
+
+                return new WebOutcome(WebResult.Success, string.Empty, status, Bytes: body, Picture: picture);
+            default:
+                return new WebOutcome(WebResult.Success, string.Empty, status, Bytes: body);
+        }
+    }
+
+    /// <summary>Reads the body in chunks; null as soon as it passes the cap, so an endless body is never buffered.</summary>
+    private static async Task<byte[]?> ReadCappedAsync(HttpContent content, long? claimed, long cap, CancellationToken token)
+    {
+        var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
+        {
+            using var buffer = new MemoryStream((int)Math.Min(claimed ?? ChunkBytes, ChunkBytes * 16));
+            var chunk = ArrayPool<byte>.Shared.Rent(ChunkBytes);
+            try
+            {
+                long total = 0;
+                int read;
+                while ((read = await stream.ReadAsync(chunk.AsMemory(0, ChunkBytes), token).ConfigureAwait(false)) > 0)
+                {
+                    total += read;
+                    if (total > cap)
+                    {
+                        return null;
+                    }
+
+                    buffer.Write(chunk, 0, read);
+                }
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(chunk);
+            }
+
+            return buffer.ToArray();
+        }
+    }
+
+    /// <summary>The body in the charset the server names (UTF-8 when it names none or an unknown one), without a byte-order mark.</summary>
+    private static string DecodeText(byte[] body, MediaTypeHeaderValue? contentType)
+    {
+        Encoding encoding = Encoding.UTF8;
+        var charset = contentType?.CharSet?.Trim('"', '\'', ' ');
+        if (!string.IsNullOrEmpty(charset))
+        {
+            try
+            {
+                encoding = Encoding.GetEncoding(charset);
+            }
+            catch (ArgumentException)
+            {
+                encoding = Encoding.UTF8;
+            }
+        }
+
+        var preamble = encoding.Preamble;
+        var skip = body.AsSpan().StartsWith(preamble) ? preamble.Length : 0;
+        if (skip == 0 && body.AsSpan().StartsWith(Encoding.UTF8.Preamble))
+        {
+            encoding = Encoding.UTF8;
+            skip = Encoding.UTF8.Preamble.Length;
+        }
+
+        return encoding.GetString(body, skip, body.Length - skip);
+    }
+
+    private static string PictureName(Uri uri)
+    {
+        var file = Path.GetFileName(uri.AbsolutePath);
+        return string.IsNullOrEmpty(file) ? uri.Host : Uri.UnescapeDataString(file);
+    }
+
+    /// <summary>The exception's message with the cause under it (connection refused, certificate refused).</summary>
+    private static string Describe(Exception ex)
+    {
+        var text = ex.Message;
+        var inner = ex.InnerException;
+        while (inner is not null)
+        {
+            if (!text.Contains(inner.Message, StringComparison.Ordinal))
+            {
+                text += ": " + inner.Message;
+            }
+
+            inner = inner.InnerException;
+        }
+
+        return text;
+    }
+}
