@@ -18,6 +18,10 @@ public static partial class PictureDecoder
 
     private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
+    // The decoder keeps a little scratch state in statics (the last failure, a marker buffer), so
+    // decodes take turns. Pictures arrive a few at a time; the header checks run in parallel.
+    private static readonly Lock DecoderGate = new();
+
     /// <summary>Decodes a PNG or JPEG into 8-bit RGBA.</summary>
     /// <param name="name">Name given to the picture and used in error texts (a file or address).</param>
     /// <param name="picture">The decoded picture, or null on failure.</param>
@@ -74,7 +78,11 @@ public static partial class PictureDecoder
         ImageResult result;
         try
         {
-            result = ImageResult.FromMemory(array ?? data.ToArray(), ColorComponents.RedGreenBlueAlpha);
+            var bytes = array ?? data.ToArray();
+            lock (DecoderGate)
+            {
+                result = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            }
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

@@ -61,7 +61,7 @@ public sealed partial class WebClient
         var claimed = response.Content.Headers.ContentLength;
         if (claimed > cap)
         {
-            return WebOutcome.Fail(WebResult.DataError, $"The response is {claimed} bytes, more than the {cap} allowed", status);
+            return WebOutcome.Fail(WebResult.DataError, $"The response is {claimed} bytes, more than the {cap} bytes allowed", status);
         }
 
         var body = await ReadCappedAsync(response.Content, claimed, cap, token).ConfigureAwait(false);

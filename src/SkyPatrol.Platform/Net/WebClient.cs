@@ -120,7 +120,6 @@ public sealed partial class WebClient : IDisposable
             UseCookies = false,
             AutomaticDecompression = DecompressionMethods.All,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-            ConnectTimeout = options.Timeout,
         };
         var client = new HttpClient(handler, disposeHandler: true)
         {
