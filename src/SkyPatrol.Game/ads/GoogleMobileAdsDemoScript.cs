@@ -183,17 +183,8 @@ public sealed partial class GoogleMobileAdsDemoScript : Behaviour
     /// <summary>Opens the developer's store page.</summary>
     public void MoreGame() => OpenLink(developerPage);
 
-    private void OpenLink(string url)
-    {
-        if (Game.Services.Get<ILinkOpener>() is { } opener)
-        {
-            opener.OpenUrl(url);
-        }
-        else
-        {
-            Game.Log.Warning($"No link opener: {url} not opened.");
-        }
-    }
+    /// <summary>Hands the link to the computer; the device layer refuses anything but a web link and logs it.</summary>
+    private void OpenLink(string url) => Game.Device.OpenUrl(url);
 
     /// <summary>Pauses the game under a full-screen advert: audio paused, time stopped.</summary>
     private void PauseGame()

@@ -1,8 +1,10 @@
 using SkyPatrol.Game.Ads;
 using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Platform.Core;
+using SkyPatrol.Platform.Device;
 using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Input;
+using SkyPatrol.Platform.Log;
 using SkyPatrol.Platform.Sdk.Ads;
 using SkyPatrol.Platform.Storage;
 
@@ -10,14 +12,15 @@ namespace SkyPatrol.Game.Tests.Ads;
 
 /// <summary>
 /// A headless game with the simulated advert network (short, seeded adverts), the advert manager on
-/// "ForAdd" after its first frame, and a link opener that records what it is asked to open.
+/// "ForAdd" after its first frame, and a link launcher that records what it is asked to open.
 /// </summary>
 internal sealed class AdvertScene : IDisposable
 {
     public AdvertScene(SavedState? store = null, AdvertSettings? settings = null, Action<AdOptions>? configure = null)
     {
         GameStatics.ResetAll();
-        Host = new HeadlessHost(new GameOptions { Store = store });
+        var log = new GameLog();
+        Host = new HeadlessHost(new GameOptions { Log = log, Store = store, Device = new DeviceServices(log, launcher: Links) });
         Options = new AdOptions
         {
             LoadDelaySeconds = 0.5f,
@@ -29,7 +32,6 @@ internal sealed class AdvertScene : IDisposable
         configure?.Invoke(Options);
         Ads = AdNetwork.Attach(Host.Game, Options, new Random(3));
         Host.Game.Services.Set(settings ?? new AdvertSettings());
-        Host.Game.Services.Set<ILinkOpener>(Links);
         Manager = CreateManager();
         Host.Step();
     }

@@ -1,11 +1,15 @@
-using SkyPatrol.Game.Ads;
+using SkyPatrol.Platform.Device;
 
 namespace SkyPatrol.Game.Tests.Ads;
 
-/// <summary>A link opener that only records the links, in order.</summary>
-internal sealed class RecordingLinks : ILinkOpener
+/// <summary>A link launcher that only records the links the device layer hands it, in order.</summary>
+internal sealed class RecordingLinks : ILinkLauncher
 {
     public List<string> Opened { get; } = [];
 
-    public void OpenUrl(string url) => Opened.Add(url);
+    public bool Launch(string link)
+    {
+        Opened.Add(link);
+        return true;
+    }
 }
