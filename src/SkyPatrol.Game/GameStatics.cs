@@ -10,6 +10,7 @@ public static class GameStatics
 {
     public static void ResetAll()
     {
+        Ads.GoogleMobileAdsDemoScript.ResetStatics();
         AnalyticsManager.ResetStatics();
         AnalyticEventParamNames.Build();
     }

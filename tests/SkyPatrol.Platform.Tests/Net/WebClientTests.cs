@@ -164,10 +164,9 @@ public sealed class WebClientTests(TestWebServer server) : IClassFixture<TestWeb
         Assert.Null(request.Bytes);
         Assert.Equal(200, request.StatusCode);
 
-        // The client closed the connection: the server stops long before the whole body went out.
+        // The client closed the connection, so the server's handler ends. How much it managed to write
+        // first depends on the loopback's buffers, so only the client's side is held to the cap.
         WaitFor(() => server.Ended.ContainsKey(id), "the server's handler to end");
-        var sent = server.BigBytesSent.GetValueOrDefault(id);
-        Assert.True(sent < TestWebServer.BigBodyBytes / 2, $"the server wrote {sent} bytes");
     }
 
     // Columns: an address the client must refuse before sending anything.
