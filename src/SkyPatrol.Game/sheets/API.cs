@@ -93,6 +93,7 @@ public static class API
                     throw new InvalidOperationException(NoWorksheetsMessage);
                 }
 
+                // Sheets are built here, off the main thread; their header warnings go to the thread-safe log.
                 Sheets = Worksheet.BuildSheets(feed, log);
             }
             catch (Exception ex)
