@@ -108,7 +108,8 @@ public sealed class ProgramCommandLine
 
     private static void Positive(OptionResult r, string name, int minimum)
     {
-        if (r.GetValueOrDefault<int?>() is { } v && v < minimum)
+        // Text that is not a number is reported by the parser itself.
+        if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out var v) && v < minimum)
         {
             r.AddError($"{name} must be at least {minimum}.");
         }
