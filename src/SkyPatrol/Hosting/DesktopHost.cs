@@ -61,6 +61,7 @@ internal sealed class DesktopHost : IDisposable
         var frames = 0;
         var hadFocus = false;
         var captured = false;
+        var busySeconds = 0.0;
         while (!Raylib.WindowShouldClose() && !game.QuitRequested)
         {
             var now = clock.Elapsed.TotalSeconds;
@@ -91,6 +92,7 @@ internal sealed class DesktopHost : IDisposable
             }
 
             game.Frame(delta);
+            busySeconds += clock.Elapsed.TotalSeconds - now;
             if (lastFrame)
             {
                 break;
@@ -106,7 +108,8 @@ internal sealed class DesktopHost : IDisposable
             renderer.RenderStill(game);
         }
 
-        log.Info($"Sky Patrol closing after {frames} frames.");
+        var (drawn, culled) = renderer.LastCounts;
+        log.Info($"Sky Patrol closing after {frames} frames; {1000 * busySeconds / Math.Max(frames, 1):0.0} ms of work a frame, last frame {drawn} objects drawn, {culled} culled.");
         return renderer.CaptureFailed ? 1 : 0;
     }
 

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Log;
+using SkyPatrol.Platform.Rendering;
 
 namespace SkyPatrol.Desktop.Rendering;
 
@@ -18,6 +19,8 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly FontSet fonts;
     private readonly TextureCache textures;
     private readonly CanvasPainter canvas;
+    private readonly MeshCache meshes;
+    private readonly ScenePainter scenePainter;
 
     public RaylibRenderer(GameLog log)
     {
@@ -26,7 +29,12 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         fonts = new FontSet(log);
         textures = new TextureCache();
         canvas = new CanvasPainter(fonts, textures);
+        meshes = new MeshCache();
+        scenePainter = new ScenePainter(meshes);
     }
+
+    /// <summary>Objects drawn and culled in the last frame.</summary>
+    public (int Drawn, int Culled) LastCounts => scenePainter.LastCounts;
 
     /// <summary>When set, the next frame drawn is saved as a PNG here (then cleared).</summary>
     public string? CaptureTo { get; set; }
@@ -43,7 +51,19 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         Raylib.BeginDrawing();
         var scene = game.Scenes.Active;
-        sky.Draw(scene.Render, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var hasCamera = scenePainter.BeginFrame(game, width, height, out var view);
+        sky.ViewProjection = scenePainter.ViewProjection;
+        var background = scenePainter.Camera?.Background ?? Color32.FromVector3(scene.Render.FogColor);
+        sky.Draw(scene.Render, width, height, CanvasPainter.ToColor(background));
+        if (hasCamera)
+        {
+            Raylib.BeginMode3D(view);
+            scenePainter.Draw(game, view);
+            Raylib.EndMode3D();
+        }
+
         canvas.DrawCanvases(game);
         if (interfacePass)
         {
@@ -60,6 +80,7 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         Raylib.EndDrawing();
         textures.EndFrame();
+        meshes.EndFrame();
     }
 
     private void Capture(string path)
@@ -97,6 +118,8 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     public void Dispose()
     {
         sky.Dispose();
+        scenePainter.Dispose();
+        meshes.Dispose();
         textures.Dispose();
         fonts.Dispose();
     }

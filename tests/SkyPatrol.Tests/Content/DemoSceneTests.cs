@@ -2,6 +2,7 @@ using SkyPatrol.Game.Content;
 using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Interface;
+using SkyPatrol.Platform.Rendering;
 
 namespace SkyPatrol.Tests.Content;
 
@@ -30,6 +31,25 @@ public sealed class DemoSceneTests : IDisposable
         Assert.Equal(DemoScene.IdleText, Label.Value);
         Assert.True(Button.CanClick);
         Assert.NotNull(host.Game.Scenes.Active.Render.Sky);
+    }
+
+    [Fact]
+    public void TheWorldHasACameraASunLitBoxesEitherSideAndItsSceneryMergedIntoFewMeshes()
+    {
+        var game = host.Game;
+        var camera = Camera.FindMain(game);
+        Assert.Equal(DemoScene.CameraName, camera?.Name);
+        Assert.NotNull(Light.FindSun(game));
+
+        // Seen from the camera, the red box stands on the right (+x) and the blue one on the left.
+        var right = camera!.Transform.InverseTransformPoint(game.Find(DemoScene.RightBoxName)!.Transform.Position);
+        var left = camera.Transform.InverseTransformPoint(game.Find(DemoScene.LeftBoxName)!.Transform.Position);
+        Assert.True(right.X > 0 && right.Z > 0, $"red box at {right} in the camera's frame");
+        Assert.True(left.X < 0 && left.Z > 0, $"blue box at {left} in the camera's frame");
+
+        var drawn = game.FindObjectsOfType<MeshRenderer>().Where(r => r.ShouldDraw).ToList();
+        Assert.InRange(drawn.Count(r => r.IsStatic), 1, 3);
+        Assert.All(drawn, r => Assert.True(r.Mesh!.VertexCount <= Mesh.MaxVertices));
     }
 
     [Fact]
