@@ -121,6 +121,11 @@ internal sealed class DesktopHost : IDisposable
             flags |= ConfigFlags.FullscreenMode;
         }
 
+        if (!Display.Available())
+        {
+            throw new InvalidOperationException("There is no display to open the game window on (DISPLAY is not set).");
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Window.Width, settings.Window.Height, Title);
