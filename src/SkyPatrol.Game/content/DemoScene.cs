@@ -70,6 +70,8 @@ public static partial class DemoScene
         captionText.Bold = true;
         captionText.Color = Color32.White;
 
+        BuildGauges(game, root.Transform);
+
         var click = buttonObject.AddComponent<AudioSource>();
         click.Clip = ClickClip();
         button.AddListener(() =>

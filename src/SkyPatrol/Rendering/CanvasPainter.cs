@@ -174,7 +174,6 @@ internal sealed class CanvasPainter(FontSet fonts, TextureCache textures)
         var circle = image.Shape == ImageShape.Circle;
         var textureId = image.Picture is { } p ? textures.Get(p).Id : Rlgl.GetTextureIdDefault();
 
-        Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
@@ -182,15 +181,17 @@ internal sealed class CanvasPainter(FontSet fonts, TextureCache textures)
         for (var i = 1; i <= segments; i++)
         {
             var next = Edge(sweep * i / segments);
+
+            // Culling happens when the batch is flushed, so each triangle must face the viewer: a clockwise
+            // sweep on screen lists the later corner first.
             Vertex(center);
-            Vertex(previous);
-            Vertex(next);
+            Vertex(sweep > 0f ? next : previous);
+            Vertex(sweep > 0f ? previous : next);
             previous = next;
         }
 
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
 
         Vector2 Edge(float angle)
         {
