@@ -126,11 +126,32 @@ public sealed partial class PhysicsWorld : IDisposable
         return null;
     }
 
+    /// <summary>Grip passes per step over all wheels; more settles the wheels of one car closer together.</summary>
+    public int WheelIterations { get; set; } = 3;
+
     private void StepWheels(float dt)
     {
+        if (wheels.Count == 0)
+        {
+            return;
+        }
+
         for (var i = 0; i < wheels.Count; i++)
         {
-            wheels[i].Step(this, dt);
+            wheels[i].PrepareStep(this, dt);
+        }
+
+        for (var pass = 0; pass < WheelIterations; pass++)
+        {
+            for (var i = 0; i < wheels.Count; i++)
+            {
+                wheels[i].SolveGrip();
+            }
+        }
+
+        for (var i = 0; i < wheels.Count; i++)
+        {
+            wheels[i].FinishStep(dt);
         }
     }
 
