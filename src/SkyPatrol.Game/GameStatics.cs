@@ -8,5 +8,6 @@ public static class GameStatics
 {
     public static void ResetAll()
     {
+        Ads.GoogleMobileAdsDemoScript.ResetStatics();
     }
 }
