@@ -14,10 +14,18 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 {
     private readonly GameLog log;
 
+    private readonly SkyPainter sky;
+    private readonly FontSet fonts;
+    private readonly TextureCache textures;
+    private readonly CanvasPainter canvas;
+
     public RaylibRenderer(GameLog log)
     {
         this.log = log;
         sky = new SkyPainter();
+        fonts = new FontSet(log);
+        textures = new TextureCache();
+        canvas = new CanvasPainter(fonts, textures);
     }
 
     /// <summary>When set, the next frame drawn is saved as a PNG here (then cleared).</summary>
@@ -36,10 +44,13 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.BeginDrawing();
         var scene = game.Scenes.Active;
         sky.Draw(scene.Render, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        canvas.DrawCanvases(game);
         if (interfacePass)
         {
             game.RunInterfacePass();
         }
+
+        canvas.DrawImmediate(game);
 
         if (CaptureTo is { } path)
         {
@@ -48,9 +59,8 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         Raylib.EndDrawing();
+        textures.EndFrame();
     }
-
-    private readonly SkyPainter sky;
 
     private void Capture(string path)
     {
@@ -62,6 +72,8 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
                 Directory.CreateDirectory(folder);
             }
 
+            // Shapes and texts wait in the draw batch until the frame ends: flush them before reading the pixels.
+            Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             var ok = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
@@ -85,5 +97,7 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     public void Dispose()
     {
         sky.Dispose();
+        textures.Dispose();
+        fonts.Dispose();
     }
 }
