@@ -12,5 +12,6 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(game);
         game.Scenes.Register(DemoScene.Name, DemoScene.Build);
+        VehicleContent.Register(game);
     }
 }

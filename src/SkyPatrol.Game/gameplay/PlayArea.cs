@@ -1,4 +1,5 @@
 using SkyPatrol.Platform.Core;
+using SkyPatrol.Platform.Interface;
 
 namespace SkyPatrol.Game.Gameplay;
 
@@ -9,6 +10,19 @@ namespace SkyPatrol.Game.Gameplay;
 /// </summary>
 public class PlayArea : Behaviour
 {
+    // ----- reached by the vehicle (DriveMe) -----
+
+    /// <summary>The booster button; the vehicle makes it unavailable while a boost runs.</summary>
+    public Button? booster;
+
+    /// <summary>The vehicle was wrecked: the crash panel opens 2 s later (scaled time).</summary>
+    public void CrashedGame() => Invoke(Crashed, 2f);
+
+    /// <summary>Opens the crash panel. For now it only logs; the level controller completes it.</summary>
+    public void Crashed() => Game.Log.Info("The vehicle was wrecked: crash panel.");
+
+    // ----- continues -----
+
     /// <summary>The in-game display.</summary>
     public GameObject? mainCanvas;
 
