@@ -44,6 +44,7 @@ public sealed partial class GameInstance : IDisposable
         Interface = new InterfaceSystem(this);
         Device = Options.Device ?? new DeviceServices(Log);
         Web = new WebClient(this, Options.Web);
+        Random = Options.RandomSeed is { } seed ? new Random(seed) : new Random();
     }
 
     public GameOptions Options { get; }
@@ -75,6 +76,9 @@ public sealed partial class GameInstance : IDisposable
 
     /// <summary>Set by the desktop program; the headless host leaves it null and draws nothing.</summary>
     public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>The game's random numbers (sky choice, traffic); tests give it a seed through the options.</summary>
+    public Random Random { get; set; }
 
     /// <summary>Free-form services the game registers for its components (settings, SDK stand-ins).</summary>
     public ServiceRegistry Services { get; } = new();
@@ -159,7 +163,30 @@ public sealed partial class GameInstance : IDisposable
         }
     }
 
-    public GameObject Instantiate(ObjectTemplate template) => Instantiate(template, Vector3.Zero, Quaternion.Identity);
+    /// <summary>Creates an instance at the template's own position and rotation.</summary>
+    public GameObject Instantiate(ObjectTemplate template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        using (Build())
+        {
+            var root = template.Build(this);
+            root.Name = template.Name + "(Clone)";
+            return root;
+        }
+    }
+
+    /// <summary>Creates an instance of a named template at its own pose, or null (logged) when there is none.</summary>
+    public GameObject? Instantiate(string templateName)
+    {
+        var template = Templates.Load(templateName);
+        if (template is null)
+        {
+            Log.Warning($"No object template named {templateName}.");
+            return null;
+        }
+
+        return Instantiate(template);
+    }
 
     // ----- finding -----
 
