@@ -42,7 +42,7 @@ public sealed partial class GameInstance : IDisposable
         Audio = new AudioSystem(this);
         Physics = new PhysicsWorld(this);
         Interface = new InterfaceSystem(this);
-        Device = Options.Device ?? new DeviceServices(Log);
+        Device = Options.Device ?? new DeviceServices(Log, null, new RecordingLinkLauncher());
         Web = new WebClient(this, Options.Web);
         Random = Options.RandomSeed is { } seed ? new Random(seed) : new Random();
     }
@@ -89,9 +89,9 @@ public sealed partial class GameInstance : IDisposable
     public int BehaviourCount => behaviours.Count;
 
     /// <summary>True while quitting was requested (the desktop program closes its window).</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => Device.QuitRequested;
 
-    public void Quit() => QuitRequested = true;
+    public void Quit() => Device.Quit();
 
     // ----- creating objects -----
 
