@@ -89,6 +89,12 @@ public sealed partial class PhysicsWorld : IDisposable
         PushPoses();
         FlushStructure();
         StepWheels(dt);
+        var gravityStep = Gravity * dt;
+        for (var i = 0; i < movingBodies.Count; i++)
+        {
+            movingBodies[i].RememberStepVelocity(gravityStep);
+        }
+
         world.Step(dt, MultiThreaded);
         PullPoses();
         UpdateTriggers();
