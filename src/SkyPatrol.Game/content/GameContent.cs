@@ -12,5 +12,7 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(game);
         game.Scenes.Register(DemoScene.Name, DemoScene.Build);
+        VehicleTemplates.Register(game);
+        LevelScene.Register(game);
     }
 }

@@ -19,7 +19,7 @@ public class CheckPointScript : Behaviour
     /// <summary>The visible marker that is hidden and shown again.</summary>
     public GameObject? CP;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         PA = Game.FindObjectOfType<PlayArea>();
         forSound = Game.Find(PlayArea.SoundPlayerName);
@@ -29,7 +29,7 @@ public class CheckPointScript : Behaviour
         }
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Player"))
         {

@@ -19,7 +19,7 @@ public sealed class DrivingControls : Behaviour
 
     public Button? Right;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Level?.CarControl is not { } car)
         {
@@ -32,7 +32,7 @@ public sealed class DrivingControls : Behaviour
         car.SteerRight = Right is { IsPressed: true };
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (Level?.CarControl is { } car)
         {

@@ -15,14 +15,14 @@ public class HeadParent : Behaviour
 
     public bool IsMotionFree;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         IsMotionFree = false;
         DoorLeft?.GetComponent<HingeJoint>()?.Lock();
         DoorRight?.GetComponent<HingeJoint>()?.Lock();
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         ChildDestroy? part = null;
         if (collision.ContactCount > 0)

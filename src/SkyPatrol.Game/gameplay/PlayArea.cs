@@ -103,7 +103,7 @@ public partial class PlayArea : Behaviour
     /// <summary>The game mode read at the start of the level: 1 time, 2 fuel.</summary>
     public int CurrentMode => Mode;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Game.Time.TimeScale = 1f;
         timerCounter = LevelSeconds;
@@ -173,7 +173,7 @@ public partial class PlayArea : Behaviour
         Game.Store.SetInt(SavedKeys.FirstTime, 0);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (GameOver)
         {

@@ -13,7 +13,7 @@ public sealed class SpeedReadout : Behaviour
 
     public Text? Label;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Label is null || Level?.CarControl is not { } car)
         {

@@ -8,9 +8,9 @@ public class Trigger : Behaviour
 {
     public GameObject? AICars;
 
-    protected internal override void Start() => AICars?.SetActive(false);
+    protected override void Start() => AICars?.SetActive(false);
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.CompareTag("Player"))
         {
@@ -18,7 +18,7 @@ public class Trigger : Behaviour
         }
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (other.GameObject.CompareTag("Player"))
         {
