@@ -1,3 +1,5 @@
+using SkyPatrol.Game.Analytics;
+
 namespace SkyPatrol.Game;
 
 /// <summary>
@@ -9,5 +11,7 @@ public static class GameStatics
     public static void ResetAll()
     {
         Ads.GoogleMobileAdsDemoScript.ResetStatics();
+        AnalyticsManager.ResetStatics();
+        AnalyticEventParamNames.Build();
     }
 }
