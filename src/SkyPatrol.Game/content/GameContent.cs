@@ -13,5 +13,6 @@ public static class GameContent
         ArgumentNullException.ThrowIfNull(game);
         game.Scenes.Register(DemoScene.Name, DemoScene.Build);
         VehicleContent.Register(game);
+        LevelScene.Register(game);
     }
 }

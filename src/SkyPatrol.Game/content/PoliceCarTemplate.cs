@@ -68,7 +68,10 @@ internal static class PoliceCarTemplate
         var bottom = PoliceCarLayout.BodyBottom + 0.05f;
         body.Center = new Vector3(0f, (bottom + style.BeltLine) * 0.5f, 0f);
         body.Size = new Vector3(PoliceCarLayout.BodyWidth, style.BeltLine - bottom, PoliceCarLayout.BodyLength);
-        var cabin = root.AddComponent<BoxCollider>();
+        // The cabin's box sits on an untagged child: only the body's own collider carries the
+        // "Player" tag, so a checkpoint or traffic volume sees the car enter once.
+        var cabinObject = root.Game.CreateObject("CabinCollider", root.Transform);
+        var cabin = cabinObject.AddComponent<BoxCollider>();
         cabin.Center = new Vector3(0f, (style.BeltLine + style.RoofHeight) * 0.5f, style.CabinOffset);
         cabin.Size = new Vector3(1.56f, style.RoofHeight - style.BeltLine, style.CabinLength);
     }

@@ -63,8 +63,15 @@ public sealed partial class CarController : Behaviour
     /// <summary>Whether the engine runs. A stopped engine drives no wheel.</summary>
     public bool EngineRunning { get; private set; } = true;
 
-    /// <summary>Speed in km/h: the rigid body's speed × 3.6.</summary>
-    public float Speed => body is null ? 0f : body.Velocity.Length() * 3.6f;
+    /// <summary>
+    /// Speed in km/h (the rigid body's speed × 3.6), as measured at the start of the latest physics
+    /// step. Contact handlers run after the solver has stopped the car, so they read the speed the
+    /// car hit with, as a speedometer would show it.
+    /// </summary>
+    public float Speed => body is null ? 0f : measuredSpeed;
+
+    /// <summary>The body's speed right now, in km/h.</summary>
+    public float LiveSpeed => body is null ? 0f : body.Velocity.Length() * 3.6f;
 
     /// <summary>Speed along the car's own forward axis in m/s (negative when rolling backwards).</summary>
     public float ForwardSpeed => body is null ? 0f : Vector3.Dot(body.Velocity, Transform.Forward);
@@ -99,6 +106,8 @@ public sealed partial class CarController : Behaviour
     /// <summary>Starts the engine when it is stopped, stops it when it runs.</summary>
     public void ToggleEngine() => EngineRunning = !EngineRunning;
 
+    private float measuredSpeed;
+
     protected internal override void Awake() => body = GetComponent<Rigidbody>();
 
     protected internal override void FixedUpdate()
@@ -110,7 +119,8 @@ public sealed partial class CarController : Behaviour
         }
 
         var dt = Game.Physics.StepSeconds;
-        var kmh = Speed;
+        measuredSpeed = LiveSpeed;
+        var kmh = measuredSpeed;
         var forward = ForwardSpeed;
         SelectDirection(forward);
         ApplySteering(kmh, dt);
