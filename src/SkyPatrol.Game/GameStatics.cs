@@ -1,3 +1,5 @@
+using SkyPatrol.Game.Analytics;
+
 namespace SkyPatrol.Game;
 
 /// <summary>
@@ -8,5 +10,7 @@ public static class GameStatics
 {
     public static void ResetAll()
     {
+        AnalyticsManager.ResetStatics();
+        AnalyticEventParamNames.Build();
     }
 }
