@@ -12,5 +12,6 @@ public static class GameStatics
     {
         AnalyticsManager.ResetStatics();
         AnalyticEventParamNames.Build();
+        Ads.GoogleMobileAdsDemoScript.ResetStatics();
     }
 }
