@@ -1,0 +1,22 @@
+using SkyPatrol.Platform.Device;
+
+namespace SkyPatrol.Platform.Tests.Device;
+
+/// <summary>Records the links it is handed instead of opening them; can be told to fail.</summary>
+internal sealed class RecordingLauncher : ILinkLauncher
+{
+    public List<string> Opened { get; } = [];
+
+    public Exception? Failure { get; init; }
+
+    public bool Launch(string link)
+    {
+        if (Failure is not null)
+        {
+            throw Failure;
+        }
+
+        Opened.Add(link);
+        return true;
+    }
+}
