@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using SkyPatrol.Desktop.Audio;
 using SkyPatrol.Desktop.CommandLine;
 using SkyPatrol.Desktop.Input;
 using SkyPatrol.Desktop.Rendering;
@@ -24,6 +25,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly GameLog log;
     private GameInstance? game;
     private RaylibRenderer? renderer;
+    private RaylibAudioBackend? audio;
     private bool windowOpen;
 
     public DesktopHost(GameSettings settings, ProgramArguments args, GameLog log)
@@ -49,6 +51,8 @@ internal sealed class DesktopHost : IDisposable
         OpenWindow();
         renderer = new RaylibRenderer(log);
         game.Renderer = renderer;
+        audio = new RaylibAudioBackend(settings.Audio, log);
+        game.Audio.Backend = audio;
         game.Scenes.LoadNow(first);
 
         var clock = Stopwatch.StartNew();
@@ -69,6 +73,7 @@ internal sealed class DesktopHost : IDisposable
             if (settings.PauseOnFocusLoss && hadFocus && !focused && args.Frames is null)
             {
                 game.Input.ReleaseAll();
+                audio.Sync(game.Audio.Voices, game.Audio.MasterVolume, paused: true);
                 renderer.RenderStill(game);
                 limiter.EndFrame();
                 last = clock.Elapsed.TotalSeconds;
@@ -76,6 +81,7 @@ internal sealed class DesktopHost : IDisposable
             }
 
             RaylibInput.Fill(game.Input);
+            SettingsApplier.ApplyFrame(game, settings);
             frames++;
             var lastFrame = args.Frames is { } n && frames >= n;
             if (lastFrame && args.Screenshot is { } shot)

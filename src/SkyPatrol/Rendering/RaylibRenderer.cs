@@ -72,6 +72,8 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
                 Directory.CreateDirectory(folder);
             }
 
+            // Shapes and texts wait in the draw batch until the frame ends: flush them before reading the pixels.
+            Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             var ok = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
