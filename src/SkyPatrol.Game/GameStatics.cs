@@ -13,5 +13,7 @@ public static class GameStatics
         AnalyticsManager.ResetStatics();
         AnalyticEventParamNames.Build();
         Ads.GoogleMobileAdsDemoScript.ResetStatics();
+        Shell.BGSound.ResetStatics();
+        Shell.Splash.ResetStatics();
     }
 }
