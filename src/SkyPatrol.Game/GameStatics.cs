@@ -10,8 +10,10 @@ public static class GameStatics
 {
     public static void ResetAll()
     {
-        Ads.GoogleMobileAdsDemoScript.ResetStatics();
         AnalyticsManager.ResetStatics();
         AnalyticEventParamNames.Build();
+        Ads.GoogleMobileAdsDemoScript.ResetStatics();
+        Shell.BGSound.ResetStatics();
+        Shell.Splash.ResetStatics();
     }
 }

@@ -6,7 +6,7 @@ namespace SkyPatrol.Game.Content;
 public static class GameContent
 {
     /// <summary>The scene the program starts in.</summary>
-    public const string FirstScene = DemoScene.Name;
+    public const string FirstScene = IntroScene.Name;
 
     public static void Register(GameInstance game)
     {
@@ -14,5 +14,8 @@ public static class GameContent
         game.Scenes.Register(DemoScene.Name, DemoScene.Build);
         VehicleContent.Register(game);
         LevelScene.Register(game);
+        game.Scenes.Register(IntroScene.Name, IntroScene.Build);
+        game.Scenes.Register(SplashScene.Name, SplashScene.Build);
+        game.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
     }
 }

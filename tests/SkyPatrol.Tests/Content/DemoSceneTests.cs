@@ -13,7 +13,7 @@ public sealed class DemoSceneTests : IDisposable
     public DemoSceneTests()
     {
         GameContent.Register(host.Game);
-        host.Game.Scenes.LoadNow(GameContent.FirstScene);
+        host.Game.Scenes.LoadNow(DemoScene.Name);
         host.Step();
     }
 
@@ -24,9 +24,9 @@ public sealed class DemoSceneTests : IDisposable
     private Button Button => host.Game.Find(DemoScene.ButtonName)!.GetComponent<Button>()!;
 
     [Fact]
-    public void TheProgramStartsInTheDemoSceneWhichShowsItsLabelAndButton()
+    public void TheDemoSceneShowsItsLabelAndButton()
     {
-        Assert.Equal(DemoScene.Name, GameContent.FirstScene);
+        Assert.True(host.Game.Scenes.Exists(GameContent.FirstScene));
         Assert.Equal(DemoScene.Name, host.Game.Scenes.Active.Name);
         Assert.Equal(DemoScene.IdleText, Label.Value);
         Assert.True(Button.CanClick);

@@ -28,7 +28,7 @@ public static partial class LevelScene
 
     public static void Build(GameInstance game)
     {
-        PersistentObjects.Ensure(game);
+        ShellObjects.EnsurePersistent(game);
         game.Scenes.Active.Render.Sky = Skies[0];
         game.Scenes.Active.Render.FogStart = 180f;
         game.Scenes.Active.Render.FogEnd = 650f;
