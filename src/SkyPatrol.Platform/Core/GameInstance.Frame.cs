@@ -208,4 +208,32 @@ public sealed partial class GameInstance
             }
         }
     }
+
+    /// <summary>
+    /// Dispatches a contact or trigger call with an argument, without a closure: physics passes a
+    /// static lambda and the collision or collider, so a call allocates nothing.
+    /// </summary>
+    internal void DispatchToObject<TArg>(GameObject target, BehaviourCallbacks kind, Action<Behaviour, TArg> call, TArg arg, string what)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var comps = target.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && (b.Callbacks & kind) != 0 && b.IsActiveAndEnabled)
+            {
+                try
+                {
+                    call(b, arg);
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"{what} of {b} failed: {ex}");
+                }
+            }
+        }
+    }
 }

@@ -1,28 +1,141 @@
+using System.Numerics;
+using Jitter2;
 using SkyPatrol.Platform.Core;
 
 namespace SkyPatrol.Platform.Physics;
 
-/// <summary>The physics of one game instance. Stepped by the frame loop at a fixed 1/100 s.</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// The physics of one game instance, on the Jitter2 engine. The frame loop calls <see cref="Step"/>
+/// at a fixed 1/100 s of scaled time and then <see cref="DispatchEvents"/>, which calls the contact
+/// and trigger methods of the behaviours on the main thread. One step: apply pending changes to
+/// bodies and colliders, carry moved transforms into the bodies, push the wheels, step the engine,
+/// write the dynamic bodies' poses back to their transforms, and work out trigger enters and exits.
+/// A steady step (nothing created, no contact beginning or ending) allocates nothing.
+/// Main thread only.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly GameInstance game;
+    private readonly World world;
+    private readonly List<PhysicsBody> movingBodies = [];
+    private readonly List<PhysicsBody> staticBodies = [];
+    private readonly List<WheelCollider> wheels = [];
+    private readonly List<HingeJoint> hinges = [];
+    private bool disposed;
 
-    internal PhysicsWorld(GameInstance game) => this.game = game;
+    internal PhysicsWorld(GameInstance game)
+    {
+        this.game = game;
+        world = new World();
+        sensorFilter = new SensorFilter(this);
+        layerFilter = new LayerFilter(this);
+        world.NarrowPhaseFilter = sensorFilter;
+        rayPre = AcceptRayCandidate;
+        onBeginCollide = OnBeginCollide;
+        onEndCollide = OnEndCollide;
+    }
 
+    /// <summary>Physics steps run so far.</summary>
     public int StepCount { get; private set; }
 
+    /// <summary>The length of the last step in seconds (1/100 s in the game).</summary>
+    public float StepSeconds { get; private set; } = 0.01f;
+
+    /// <summary>Gravity in metres per second squared; (0, -9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => JitterConvert.ToNumerics(world.Gravity);
+        set => world.Gravity = JitterConvert.ToJ(value);
+    }
+
+    /// <summary>Whether resting bodies fall asleep (stop being simulated until something touches them).</summary>
+    public bool AllowSleeping
+    {
+        get => world.AllowDeactivation;
+        set => world.AllowDeactivation = value;
+    }
+
+    /// <summary>Steps the engine on its worker threads (contact and trigger calls still come on the main thread).</summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>Bodies in automatic mode sweep their motion while faster than this (metres per second).</summary>
+    public float CcdSpeedThreshold { get; set; } = 10f;
+
+    /// <summary>Bodies in the engine: one per rigid body, one per static collider.</summary>
+    public int BodyCount => movingBodies.Count + staticBodies.Count;
+
+    internal World Engine => world;
+
+    internal GameInstance Game => game;
+
+    /// <summary>Runs one physics step of <paramref name="dt"/> seconds.</summary>
     internal void Step(float dt)
     {
-        _ = game;
-        _ = dt;
+        if (disposed)
+        {
+            return;
+        }
+
+        if (MathF.Abs(dt - StepSeconds) > 1e-6f)
+        {
+            StepSeconds = dt;
+            foreach (var b in movingBodies)
+            {
+                b.ApplySettings();
+            }
+        }
+
+        FlushStructure();
+        PushPoses();
+        FlushStructure();
+        StepWheels(dt);
+        world.Step(dt, MultiThreaded);
+        PullPoses();
+        UpdateTriggers();
         StepCount++;
     }
 
+    /// <summary>Calls the contact and trigger methods for what began and ended in the last step.</summary>
     internal void DispatchEvents()
     {
+        DispatchContacts();
+        DispatchTriggers();
+    }
+
+    /// <summary>The nearest live rigid body on the object or its parents, or null.</summary>
+    internal static Rigidbody? FindOwner(GameObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody rb && rb.IsLive)
+                {
+                    return rb;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void StepWheels(float dt)
+    {
+        for (var i = 0; i < wheels.Count; i++)
+        {
+            wheels[i].Step(this, dt);
+        }
     }
 
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        world.Dispose();
     }
 }

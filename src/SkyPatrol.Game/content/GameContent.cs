@@ -1,0 +1,16 @@
+using SkyPatrol.Platform.Core;
+
+namespace SkyPatrol.Game.Content;
+
+/// <summary>The one place that puts the game's scenes (and, later, its templates and clips) into a game instance.</summary>
+public static class GameContent
+{
+    /// <summary>The scene the program starts in.</summary>
+    public const string FirstScene = DemoScene.Name;
+
+    public static void Register(GameInstance game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        game.Scenes.Register(DemoScene.Name, DemoScene.Build);
+    }
+}

@@ -1,0 +1,318 @@
+using System.Numerics;
+using SkyPatrol.Platform.Input;
+
+namespace SkyPatrol.Platform.Interface;
+
+public sealed partial class InterfaceSystem
+{
+    private const float StickPress = 0.5f;
+    private const float StickRearm = 0.3f;
+
+    private readonly List<Button> buttonSnapshot = [];
+    private readonly List<Joystick> joystickSnapshot = [];
+    private readonly List<Button> candidates = [];
+    private Button? pressed;
+    private Joystick? dragging;
+    private bool stickArmed = true;
+    private Vector2 lastMouse;
+
+    /// <summary>The interactable button under the pointer at the last input pass, or null.</summary>
+    public Button? Hovered { get; private set; }
+
+    /// <summary>The button with the gamepad focus (moved by the d-pad or left stick, clicked by Enter or South).</summary>
+    public Button? Focused { get; private set; }
+
+    /// <summary>Gamepad and keyboard focus navigation; turning it off drops the focus.</summary>
+    public bool NavigationEnabled { get; set; } = true;
+
+    /// <summary>
+    /// Whether the pad's left stick also moves the focus. It never does while a flight joystick is active,
+    /// because the stick steers it then.
+    /// </summary>
+    public bool StickNavigation { get; set; } = true;
+
+    /// <summary>Puts the focus on a button (null drops it).</summary>
+    public void SetFocus(Button? button)
+    {
+        if (Focused is not null)
+        {
+            Focused.IsFocused = false;
+        }
+
+        Focused = button;
+        if (button is not null)
+        {
+            button.IsFocused = true;
+        }
+    }
+
+    /// <summary>
+    /// One frame of interface input: hover, mouse press and release on buttons (a click needs both inside the
+    /// same button), joystick drags, keys and pad buttons, then shortcut keys and focus navigation.
+    /// </summary>
+    internal void ProcessInput()
+    {
+        var input = game.Input;
+        var mouse = input.MousePosition;
+        var top = RaycastWidget(mouse);
+        IsPointerOverUi = top is not null;
+        var topButton = top is null ? null : OwnerOf<Button>(top);
+        Hovered = topButton is { CanClick: true } ? topButton : null;
+
+        buttonSnapshot.Clear();
+        buttonSnapshot.AddRange(buttons);
+        foreach (var b in buttonSnapshot)
+        {
+            b.IsHovered = b == Hovered;
+        }
+
+        if (Vector2.DistanceSquared(mouse, lastMouse) > 1f)
+        {
+            SetFocus(null);
+        }
+
+        lastMouse = mouse;
+        RoutePointer(input, top);
+        StepJoysticks(input);
+
+        foreach (var b in buttonSnapshot)
+        {
+            if (b.CanClick && ShortcutPressed(b, input))
+            {
+                ClickOnce(b);
+            }
+        }
+
+        Navigate(input);
+        buttonSnapshot.Clear();
+    }
+
+    private void RoutePointer(InputState input, Widget? top)
+    {
+        if (input.WasMousePressed(MouseButton.Left))
+        {
+            pressed = Hovered;
+            if (pressed is not null)
+            {
+                pressed.IsPressed = true;
+            }
+
+            var stick = top is null ? null : OwnerOf<Joystick>(top);
+            if (stick is not null)
+            {
+                dragging = stick;
+                stick.IsDragging = true;
+            }
+        }
+        else if (!input.IsMouseDown(MouseButton.Left))
+        {
+            if (pressed is { } target)
+            {
+                target.IsPressed = false;
+                pressed = null;
+                if (input.WasMouseReleased(MouseButton.Left) && Hovered == target)
+                {
+                    ClickOnce(target);
+                }
+            }
+
+            if (dragging is not null)
+            {
+                dragging.IsDragging = false;
+                dragging = null;
+            }
+        }
+    }
+
+    private void StepJoysticks(InputState input)
+    {
+        joystickSnapshot.Clear();
+        joystickSnapshot.AddRange(joysticks);
+        var delta = game.Time.UnscaledDeltaTime;
+        foreach (var j in joystickSnapshot)
+        {
+            if (j.IsDestroyed || !j.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            Vector2? drag = null;
+            if (j == dragging && j.GetComponent<Widget>()?.Canvas is { } canvas)
+            {
+                drag = canvas.WindowToCanvas(input.MousePosition);
+            }
+
+            j.Step(input, delta, drag);
+        }
+
+        joystickSnapshot.Clear();
+    }
+
+    private static bool ShortcutPressed(Button b, InputState input)
+    {
+        foreach (var k in b.Shortcuts)
+        {
+            if (k != Key.None && input.WasKeyPressed(k))
+            {
+                return true;
+            }
+        }
+
+        return b.PadShortcut is { } p && input.WasGamepadPressed(p);
+    }
+
+    /// <summary>A button is clicked at most once a frame, however many inputs reach it.</summary>
+    private void ClickOnce(Button b)
+    {
+        if (b.LastClickFrame != game.Time.FrameCount)
+        {
+            b.Click();
+        }
+    }
+
+    private void Navigate(InputState input)
+    {
+        if (Focused is not null && (!Focused.CanClick || Focused.GetComponent<Widget>()?.Canvas is null))
+        {
+            SetFocus(null);
+        }
+
+        if (!NavigationEnabled)
+        {
+            SetFocus(null);
+            return;
+        }
+
+        var dir = NavigationDirection(input);
+        if (dir != Vector2.Zero)
+        {
+            GatherCandidates();
+            if (Focused is null || !candidates.Contains(Focused))
+            {
+                SetFocus(candidates.Count > 0 ? candidates[0] : null);
+            }
+            else if (Nearest(Focused, dir) is { } next)
+            {
+                SetFocus(next);
+            }
+
+            candidates.Clear();
+        }
+
+        if (Focused is not null && (input.WasKeyPressed(Key.Enter) || input.WasGamepadPressed(GamepadButton.South)))
+        {
+            ClickOnce(Focused);
+        }
+    }
+
+    private Vector2 NavigationDirection(InputState input)
+    {
+        if (input.WasGamepadPressed(GamepadButton.DpadUp))
+        {
+            return Vector2.UnitY;
+        }
+
+        if (input.WasGamepadPressed(GamepadButton.DpadDown))
+        {
+            return -Vector2.UnitY;
+        }
+
+        if (input.WasGamepadPressed(GamepadButton.DpadLeft))
+        {
+            return -Vector2.UnitX;
+        }
+
+        if (input.WasGamepadPressed(GamepadButton.DpadRight))
+        {
+            return Vector2.UnitX;
+        }
+
+        if (!StickNavigation || !input.GamepadConnected || AnyJoystickActive())
+        {
+            stickArmed = true;
+            return Vector2.Zero;
+        }
+
+        var stick = new Vector2(input.GetGamepadAxis(GamepadAxis.LeftX), -input.GetGamepadAxis(GamepadAxis.LeftY));
+        var size = MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y));
+        if (size < StickRearm)
+        {
+            stickArmed = true;
+            return Vector2.Zero;
+        }
+
+        if (!stickArmed || size < StickPress)
+        {
+            return Vector2.Zero;
+        }
+
+        stickArmed = false;
+        return MathF.Abs(stick.X) >= MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0f) : new Vector2(0f, MathF.Sign(stick.Y));
+    }
+
+    private bool AnyJoystickActive()
+    {
+        foreach (var j in joysticks)
+        {
+            if (!j.IsDestroyed && j.GameObject.ActiveInHierarchy)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The clickable buttons of the front-most canvas that has any, in drawing order.</summary>
+    private void GatherCandidates()
+    {
+        candidates.Clear();
+        GetSortedCanvases(sortedScratch);
+        for (var ci = sortedScratch.Count - 1; ci >= 0 && candidates.Count == 0; ci--)
+        {
+            CollectDrawList(sortedScratch[ci], widgetScratch);
+            foreach (var w in widgetScratch)
+            {
+                if (w.GetComponent<Button>() is { CanClick: true } b)
+                {
+                    candidates.Add(b);
+                }
+            }
+        }
+
+        sortedScratch.Clear();
+        widgetScratch.Clear();
+    }
+
+    /// <summary>The candidate nearest in the direction, favouring those straight ahead; null when none lies that way.</summary>
+    private Button? Nearest(Button from, Vector2 dir)
+    {
+        var origin = from.GetComponent<Widget>()!.CanvasRect.Center;
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var c in candidates)
+        {
+            if (c == from)
+            {
+                continue;
+            }
+
+            var delta = c.GetComponent<Widget>()!.CanvasRect.Center - origin;
+            var along = Vector2.Dot(delta, dir);
+            if (along <= 1e-3f)
+            {
+                continue;
+            }
+
+            var across = MathF.Abs((delta.X * dir.Y) - (delta.Y * dir.X));
+            var score = along + (2f * across);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = c;
+            }
+        }
+
+        return best;
+    }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using SkyPatrol.Platform.Core;
+
+namespace SkyPatrol.Platform.Physics;
+
+/// <summary>
+/// One engine body: a rigid body's compound of colliders, or a single static collider. Keeps the
+/// offset of the centre of mass from the object's origin, so the object's pose and the body's
+/// (which sits at the centre of mass) convert into each other.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    private readonly PhysicsWorld world;
+
+    public PhysicsBody(PhysicsWorld world, RigidBody rigid, Rigidbody? owner, Collider? staticCollider)
+    {
+        this.world = world;
+        Rigid = rigid;
+        Owner = owner;
+        StaticCollider = staticCollider;
+        rigid.Tag = this;
+    }
+
+    public RigidBody Rigid { get; }
+
+    /// <summary>The rigid body component; null for a static collider's body.</summary>
+    public Rigidbody? Owner { get; }
+
+    public Collider? StaticCollider { get; }
+
+    /// <summary>Colliders that form this body (rigid bodies only).</summary>
+    public List<Collider> Members { get; } = [];
+
+    /// <summary>Centre of mass relative to the object's origin, in the object's rotated frame, in metres.</summary>
+    public Vector3 Com { get; set; }
+
+    /// <summary>Transform versions of the object and its parents when the pose was last exchanged.</summary>
+    public int Stamp { get; set; }
+
+    public bool MassDirty { get; set; }
+
+    /// <summary>Index in the world's list of its kind, for removal in constant time.</summary>
+    public int ListIndex { get; set; }
+
+    /// <summary>Wheel colliders that ride on this body.</summary>
+    public int WheelCount { get; set; }
+
+    public bool WasActive { get; set; }
+
+    public bool CcdOn { get; set; }
+
+    public Transform Transform => Owner?.Transform ?? StaticCollider!.Transform;
+
+    public bool IsDynamic => Owner is { IsKinematic: false };
+
+    public bool IsMoving => Owner is not null;
+
+    public Vector3 Position => JitterConvert.ToNumerics(Rigid.Position);
+
+    public Quaternion Orientation => JitterConvert.ToNumerics(Rigid.Orientation);
+
+    /// <summary>Velocity of the body at a world point.</summary>
+    public Vector3 PointVelocity(Vector3 worldPoint)
+    {
+        if (Owner is null)
+        {
+            return Vector3.Zero;
+        }
+
+        var v = JitterConvert.ToNumerics(Rigid.Velocity);
+        var w = JitterConvert.ToNumerics(Rigid.AngularVelocity);
+        return v + Vector3.Cross(w, worldPoint - Position);
+    }
+
+    /// <summary>How much the point's speed along <paramref name="direction"/> changes per newton-second pushed there.</summary>
+    public float InverseEffectiveMass(Vector3 worldPoint, Vector3 direction)
+    {
+        var r = worldPoint - Position;
+        var rn = Vector3.Cross(r, direction);
+        var inv = Rigid.Data.InverseInertiaWorld;
+        return (1f / Rigid.Mass) + Vector3.Dot(rn, JitterConvert.Transform(inv, rn));
+    }
+
+    public void ApplyImpulse(Vector3 impulse, Vector3 worldPoint, bool wakeUp)
+    {
+        var j = JitterConvert.ToJ(impulse);
+        var p = JitterConvert.ToJ(worldPoint);
+        Rigid.ApplyImpulse(j, p, wakeUp);
+    }
+
+    public void AddAngularImpulse(Vector3 angularImpulse)
+    {
+        var inv = Rigid.Data.InverseInertiaWorld;
+        var dw = JitterConvert.Transform(inv, angularImpulse);
+        Rigid.AngularVelocity += JitterConvert.ToJ(dw);
+        Rigid.SetActivationState(true);
+    }
+
+    /// <summary>Copies the component's settings (motion type, gravity, drag, frozen axes, sweeping) into the engine body.</summary>
+    public void ApplySettings()
+    {
+        if (Owner is null)
+        {
+            return;
+        }
+
+        var wantType = Owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (Rigid.MotionType != wantType)
+        {
+            var v = Rigid.Velocity;
+            var w = Rigid.AngularVelocity;
+            Rigid.MotionType = wantType;
+            if (wantType == MotionType.Kinematic)
+            {
+                // A kinematic body follows its transform; it keeps no momentum of its own.
+                Rigid.Velocity = JVector.Zero;
+                Rigid.AngularVelocity = JVector.Zero;
+            }
+            else
+            {
+                Rigid.Velocity = v;
+                Rigid.AngularVelocity = w;
+            }
+        }
+
+        Rigid.AffectedByGravity = Owner.UseGravity;
+        var dt = world.StepSeconds;
+        Rigid.Damping = (1f - MathF.Exp(-Owner.Drag * dt), 1f - MathF.Exp(-Owner.AngularDrag * dt));
+        Rigid.AllowedMotion = ToMotionAxes(Owner.Constraints);
+        var mode = Owner.CollisionDetection;
+        if (mode != CollisionDetectionMode.Automatic)
+        {
+            CcdOn = mode == CollisionDetectionMode.Continuous;
+            Rigid.EnableCcd = CcdOn;
+        }
+
+        Rigid.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Recomputes the centre of mass (the set one, or the centre of the non-trigger shapes' volume)
+    /// and the inertia about it, scaled to the component's mass. Trigger shapes weigh nothing.
+    /// </summary>
+    public void UpdateMass()
+    {
+        MassDirty = false;
+        if (Owner is null)
+        {
+            return;
+        }
+
+        Vector3 com;
+        if (Owner.ManualCenterOfMass is { } manual)
+        {
+            com = manual * Owner.Transform.LossyScale;
+        }
+        else
+        {
+            var sum = Vector3.Zero;
+            var total = 0f;
+            foreach (var c in Members)
+            {
+                if (c.IsTrigger || c.Shape is null)
+                {
+                    continue;
+                }
+
+                c.Shape.CalculateMassInertia(out _, out var shapeCom, out var m);
+                sum += (JitterConvert.ToNumerics(shapeCom) + Com) * m;
+                total += m;
+            }
+
+            com = total > 0f ? sum / total : Vector3.Zero;
+        }
+
+        if (Vector3.DistanceSquared(com, Com) > 1e-14f)
+        {
+            var rot = Orientation;
+            var objectOrigin = Position - Vector3.Transform(Com, rot);
+            Com = com;
+            foreach (var c in Members)
+            {
+                c.Shape!.Translation = JitterConvert.ToJ(c.RelativePosition - com);
+            }
+
+            Rigid.Position = JitterConvert.ToJ(objectOrigin + Vector3.Transform(com, rot));
+        }
+
+        var inertia = JSymmetricMatrix.Zero;
+        var mass = 0f;
+        foreach (var c in Members)
+        {
+            if (c.IsTrigger || c.Shape is null)
+            {
+                continue;
+            }
+
+            c.Shape.CalculateMassInertia(out var shapeInertia, out _, out var m);
+            inertia = JSymmetricMatrix.Add(inertia, shapeInertia);
+            mass += m;
+        }
+
+        if (mass <= 0f || inertia.Determinant() <= 1e-12f)
+        {
+            inertia = JSymmetricMatrix.Identity;
+            mass = 2.5f;
+        }
+
+        var scaled = JSymmetricMatrix.Multiply(inertia, Owner.Mass / mass);
+        Rigid.SetMassInertia(scaled, Owner.Mass, false);
+    }
+
+    private static MotionAxes ToMotionAxes(RigidbodyConstraints c)
+    {
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0)
+        {
+            axes &= ~MotionAxes.LinearX;
+        }
+
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0)
+        {
+            axes &= ~MotionAxes.LinearY;
+        }
+
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0)
+        {
+            axes &= ~MotionAxes.LinearZ;
+        }
+
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0)
+        {
+            axes &= ~MotionAxes.AngularX;
+        }
+
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0)
+        {
+            axes &= ~MotionAxes.AngularY;
+        }
+
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0)
+        {
+            axes &= ~MotionAxes.AngularZ;
+        }
+
+        return axes;
+    }
+}

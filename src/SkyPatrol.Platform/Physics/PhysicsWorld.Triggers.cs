@@ -1,0 +1,117 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using SkyPatrol.Platform.Core;
+
+namespace SkyPatrol.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private static readonly Action<Behaviour, Collider> CallTriggerEnter = static (b, c) => b.OnTriggerEnter(c);
+    private static readonly Action<Behaviour, Collider> CallTriggerExit = static (b, c) => b.OnTriggerExit(c);
+
+    private readonly SensorFilter sensorFilter;
+    private readonly List<(Collider Self, Collider Other, bool Enter)> triggerQueue = [];
+    private HashSet<(ulong, ulong)> sensedNow = [];
+    private HashSet<(ulong, ulong)> sensedBefore = [];
+
+    /// <summary>Called by the engine's narrow phase, possibly on worker threads.</summary>
+    private void RecordSensorPair(ulong a, ulong b)
+    {
+        var key = a < b ? (a, b) : (b, a);
+        lock (sensedNow)
+        {
+            sensedNow.Add(key);
+        }
+    }
+
+    /// <summary>
+    /// Compares the overlapping trigger pairs of this step with the last one. The engine does not
+    /// test pairs whose bodies are both asleep (or static), so such a pair is kept as it was: a body
+    /// that falls asleep inside a trigger stays inside.
+    /// </summary>
+    private void UpdateTriggers()
+    {
+        foreach (var key in sensedBefore)
+        {
+            if (sensedNow.Contains(key))
+            {
+                continue;
+            }
+
+            if (!shapeColliders.TryGetValue(key.Item1, out var c1) || !shapeColliders.TryGetValue(key.Item2, out var c2))
+            {
+                // A collider that left the engine leaves its triggers without an exit.
+                continue;
+            }
+
+            if (IsResting(c1) && IsResting(c2))
+            {
+                sensedNow.Add(key);
+                continue;
+            }
+
+            triggerQueue.Add((c1, c2, false));
+        }
+
+        foreach (var key in sensedNow)
+        {
+            if (sensedBefore.Contains(key))
+            {
+                continue;
+            }
+
+            if (shapeColliders.TryGetValue(key.Item1, out var c1) && shapeColliders.TryGetValue(key.Item2, out var c2))
+            {
+                triggerQueue.Add((c1, c2, true));
+            }
+        }
+
+        (sensedBefore, sensedNow) = (sensedNow, sensedBefore);
+        sensedNow.Clear();
+    }
+
+    private static bool IsResting(Collider c) =>
+        c.Body is not { } b || b.Rigid.MotionType == MotionType.Static || !b.Rigid.IsActive;
+
+    private void DispatchTriggers()
+    {
+        for (var i = 0; i < triggerQueue.Count; i++)
+        {
+            var (c1, c2, enter) = triggerQueue[i];
+            var call = enter ? CallTriggerEnter : CallTriggerExit;
+            var what = enter ? "OnTriggerEnter" : "OnTriggerExit";
+            Dispatch(c1, call, c2, what);
+            Dispatch(c2, call, c1, what);
+        }
+
+        triggerQueue.Clear();
+    }
+
+    /// <summary>
+    /// Turns contacts with a trigger shape into recorded overlaps (no push), and hands every other
+    /// contact to the engine's default filter. Thread-safe: the engine may call it from workers.
+    /// </summary>
+    private sealed class SensorFilter(PhysicsWorld owner) : INarrowPhaseFilter
+    {
+        private readonly TriangleEdgeCollisionFilter inner = new();
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            var ta = shapeA is ColliderShape a && a.IsTrigger;
+            var tb = shapeB is ColliderShape b && b.IsTrigger;
+            if (ta || tb)
+            {
+                if (penetration >= 0f)
+                {
+                    owner.RecordSensorPair(shapeA.ShapeId, shapeB.ShapeId);
+                }
+
+                return false;
+            }
+
+            return inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using Raylib_cs;
+using SkyPatrol.Desktop.CommandLine;
+using SkyPatrol.Desktop.Input;
+using SkyPatrol.Desktop.Rendering;
+using SkyPatrol.Desktop.Settings;
+using SkyPatrol.Game.Content;
+using SkyPatrol.Platform.Core;
+using SkyPatrol.Platform.Log;
+
+namespace SkyPatrol.Desktop.Hosting;
+
+/// <summary>
+/// The game in a window: opens it, feeds the input into the game each frame, runs the frame (which
+/// draws through the renderer), holds the frame cap, and closes everything in order. Esc is a key
+/// like any other here: a scene that wants Esc to quit asks the game to quit.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    public const string Title = "Sky Patrol";
+
+    private readonly GameSettings settings;
+    private readonly ProgramArguments args;
+    private readonly GameLog log;
+    private GameInstance? game;
+    private RaylibRenderer? renderer;
+    private bool windowOpen;
+
+    public DesktopHost(GameSettings settings, ProgramArguments args, GameLog log)
+    {
+        this.settings = settings;
+        this.args = args;
+        this.log = log;
+    }
+
+    /// <summary>Runs until the window closes, the game quits, or the frame count is reached. Returns the exit code.</summary>
+    public int Run()
+    {
+        game = new GameInstance(new GameOptions { Log = log, MultithreadedPhysics = true });
+        SettingsApplier.Apply(game, settings);
+        GameContent.Register(game);
+        var first = args.Scene ?? GameContent.FirstScene;
+        if (!game.Scenes.Exists(first))
+        {
+            log.Error($"There is no scene named \"{first}\". Scenes: {string.Join(", ", game.Scenes.Names)}.");
+            return 2;
+        }
+
+        OpenWindow();
+        renderer = new RaylibRenderer(log);
+        game.Renderer = renderer;
+        game.Scenes.LoadNow(first);
+
+        var clock = Stopwatch.StartNew();
+        var limiter = new FrameLimiter(() => clock.Elapsed.TotalSeconds, Raylib.WaitTime) { Cap = settings.Window.FrameCap };
+        var last = clock.Elapsed.TotalSeconds;
+        var frames = 0;
+        var hadFocus = false;
+        var captured = false;
+        while (!Raylib.WindowShouldClose() && !game.QuitRequested)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            var delta = (float)(now - last);
+            last = now;
+
+            // Under a bare X server the window never gets the focus; only a focus that was had and lost pauses.
+            var focused = Raylib.IsWindowFocused();
+            hadFocus |= focused;
+            if (settings.PauseOnFocusLoss && hadFocus && !focused && args.Frames is null)
+            {
+                game.Input.ReleaseAll();
+                renderer.RenderStill(game);
+                limiter.EndFrame();
+                last = clock.Elapsed.TotalSeconds;
+                continue;
+            }
+
+            RaylibInput.Fill(game.Input);
+            frames++;
+            var lastFrame = args.Frames is { } n && frames >= n;
+            if (lastFrame && args.Screenshot is { } shot)
+            {
+                renderer.CaptureTo = shot;
+                captured = true;
+            }
+
+            game.Frame(delta);
+            if (lastFrame)
+            {
+                break;
+            }
+
+            limiter.EndFrame();
+        }
+
+        // Asked for a picture but quit before the frame count: draw the closing frame once more to keep it.
+        if (args.Screenshot is { } path && !captured)
+        {
+            renderer.CaptureTo = path;
+            renderer.RenderStill(game);
+        }
+
+        log.Info($"Sky Patrol closing after {frames} frames.");
+        return renderer.CaptureFailed ? 1 : 0;
+    }
+
+    private void OpenWindow()
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (settings.Window.Fullscreen)
+        {
+            flags |= ConfigFlags.FullscreenMode;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(settings.Window.Width, settings.Window.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The game window could not be opened (is there a display?).");
+        }
+
+        windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
+        log.Info($"Window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, frame cap {settings.Window.FrameCap}.");
+    }
+
+    public void Dispose()
+    {
+        game?.Dispose();
+        renderer?.Dispose();
+        if (windowOpen)
+        {
+            Raylib.CloseWindow();
+            windowOpen = false;
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+
+namespace SkyPatrol.Desktop.Rendering;
+
+/// <summary>
+/// Finds a system TrueType font for the interface: asks fontconfig first, then looks in the usual
+/// font folders of Linux, macOS and Windows. The game ships no font of its own.
+/// </summary>
+internal static class FontLocator
+{
+    private static readonly string[] KnownPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+        @"C:\Windows\Fonts\arialbd.ttf",
+        @"C:\Windows\Fonts\segoeuib.ttf",
+    ];
+
+    /// <summary>The path of a usable .ttf, or null when none is found.</summary>
+    public static string? Find(Func<string, bool>? exists = null, Func<string?>? askFontconfig = null)
+    {
+        exists ??= File.Exists;
+        askFontconfig ??= AskFontconfig;
+        var matched = askFontconfig();
+        if (matched is not null && matched.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && exists(matched))
+        {
+            return matched;
+        }
+
+        foreach (var path in KnownPaths)
+        {
+            if (exists(path))
+            {
+                return path;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Runs "fc-match" (no shell) for a bold sans face; null when fontconfig is missing or says nothing.</summary>
+    private static string? AskFontconfig()
+    {
+        try
+        {
+            var start = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add("--format=%{file}");
+            start.ArgumentList.Add("sans-serif:bold");
+            using var process = Process.Start(start);
+            if (process is null)
+            {
+                return null;
+            }
+
+            var output = process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(2000))
+            {
+                process.Kill();
+                return null;
+            }
+
+            return process.ExitCode == 0 && output.Trim() is { Length: > 0 } path ? path : null;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using SkyPatrol.Platform.Core;
+using SkyPatrol.Platform.Input;
+
+namespace SkyPatrol.Desktop.Settings;
+
+/// <summary>Hands the settings to a game instance: the settings object as a service, key bindings, the dead zone.</summary>
+public static class SettingsApplier
+{
+    public static void Apply(GameInstance game, GameSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(settings);
+        game.Services.Set(settings);
+        game.Input.GamepadDeadZone = settings.Controls.GamepadDeadZone;
+        foreach (var (action, names) in settings.Controls.KeyBindings)
+        {
+            var keys = new List<Key>();
+            foreach (var name in names ?? [])
+            {
+                if (!int.TryParse(name, out _) && Enum.TryParse<Key>(name, ignoreCase: true, out var key) && key != Key.None && Enum.IsDefined(key))
+                {
+                    keys.Add(key);
+                }
+                else
+                {
+                    game.Log.Warning($"Settings: the key \"{name}\" bound to \"{action}\" is not a key; it is left out.");
+                }
+            }
+
+            game.Input.Bindings.Bind(action, [.. keys]);
+        }
+    }
+}
