@@ -1,0 +1,34 @@
+using System.Numerics;
+using SkyPatrol.Platform.Core;
+using SkyPatrol.Platform.Physics;
+
+namespace SkyPatrol.Game.Gameplay;
+
+/// <summary>
+/// Keeps a visible wheel model in line with its wheel collider every frame: the model's world rotation is
+/// the collider's world rotation, turned by the steer angle about its vertical axis, turned by the rolling
+/// angle about its axle (roll applied to the model first). The rolling angle then grows by the collider's
+/// rpm × 6 degrees per second, so a frame shows the angle accumulated up to the previous frame.
+/// </summary>
+public sealed class WheelAlignment : Behaviour
+{
+    /// <summary>The physics wheel this model follows; nothing happens while it is missing.</summary>
+    public WheelCollider? correspondingCollider;
+
+    /// <summary>The model's rolling angle in degrees, accumulated.</summary>
+    public float rotationValue;
+
+    protected override void Update()
+    {
+        var wheel = correspondingCollider;
+        if (wheel is null || wheel.IsDestroyed)
+        {
+            return;
+        }
+
+        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, wheel.SteerAngle * MathX.Deg2Rad);
+        var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitX, rotationValue * MathX.Deg2Rad);
+        Transform.Rotation = wheel.Transform.Rotation * steer * roll;
+        rotationValue += wheel.Rpm * 6f * Game.Time.DeltaTime;
+    }
+}
