@@ -1,5 +1,6 @@
 using SkyPatrol.Game.Shell;
 using SkyPatrol.Platform.Input;
+using SkyPatrol.Platform.Sdk.Ads;
 
 namespace SkyPatrol.Game.Tests.Shell;
 
@@ -16,12 +17,26 @@ public sealed class MenuTests : IDisposable
 
     private BGSound Sound => BGSound.Instance!;
 
-    private void Press(Key key)
+    /// <summary>
+    /// Presses and releases a key over two frames; returns whether the click effect sounded on the
+    /// frame of the press (the click is 30 ms long, so it has ended by the second frame).
+    /// </summary>
+    private bool Press(Key key)
     {
         shell.Game.Input.SetKey(key, true);
         shell.Host.Step();
+        var clicked = Sound.BTSound!.IsPlaying;
         shell.Game.Input.SetKey(key, false);
         shell.Host.Step();
+        return clicked;
+    }
+
+    /// <summary>A later run: the first install is behind us, car 0 is owned and the coins are the player's.</summary>
+    private void LaterRun(int coins)
+    {
+        Store.SetInt("FirstTimeInstall", 123456);
+        Store.SetInt("PoliceLock0", 1);
+        Store.SetInt("PoliceTotal_Money", coins);
     }
 
     /// <summary>Opens the menu and walks to the car chooser.</summary>
@@ -54,13 +69,12 @@ public sealed class MenuTests : IDisposable
     public void TheSoundButtonFlipsTheSwitchTheIconAndTheMusicWithoutAClick()
     {
         shell.Open("Splash");
-        Press(Key.S);
+        Assert.False(Press(Key.S), "switching the sound off plays no click");
         Assert.Equal(0, Store.GetInt("Flying_Game_Sound"));
         Assert.False(Sound.BackgroundSound!.IsPlaying);
         Assert.Same(Menu.Sound_Icon_off, Menu.Sound_Icon_Image!.Picture);
-        Assert.False(Sound.BTSound!.IsPlaying, "the sound button plays no click");
 
-        Press(Key.S);
+        Assert.False(Press(Key.S), "switching the sound on plays no click either");
         Assert.Equal(1, Store.GetInt("Flying_Game_Sound"));
         Assert.True(Sound.BackgroundSound.IsPlaying);
         Assert.Equal(1f, Sound.BackgroundSound.Volume);
@@ -75,8 +89,7 @@ public sealed class MenuTests : IDisposable
         Assert.False(Menu.ChooseCar!.ActiveSelf);
         Assert.False(Menu.ChooseMode!.ActiveSelf);
 
-        Press(Key.Enter);
-        Assert.True(Sound.BTSound!.IsPlaying, "play clicks");
+        Assert.True(Press(Key.Enter), "play clicks");
         shell.Host.StepSeconds(0.5f);
         Assert.True(Menu.Splash_alert.ActiveSelf, "the splash panel stays for 0.55 s");
         shell.Host.StepSeconds(0.1f);
@@ -84,16 +97,25 @@ public sealed class MenuTests : IDisposable
         Assert.True(Menu.ChooseCar.ActiveSelf);
         Assert.Equal(0, Store.GetInt("UserCar"));
 
-        Press(Key.Enter);
+        Assert.True(Press(Key.Enter), "next clicks");
         shell.Host.StepSeconds(0.55f);
         Assert.True(Menu.ChooseMode.ActiveSelf);
         Assert.False(Menu.ChooseCar.ActiveSelf);
 
-        Press(Key.Escape);
+        Assert.True(Press(Key.Escape), "back clicks");
         shell.Host.StepSeconds(0.55f);
         Assert.True(Menu.ChooseCar.ActiveSelf);
+        Assert.False(Menu.ChooseMode.ActiveSelf);
 
-        Press(Key.Escape);
+        // Back to the splash panel asks for an interstitial; the one loaded at the start shows at once
+        // and holds the game (and the panel switch) until it is closed.
+        Assert.True(Press(Key.Escape), "back clicks");
+        var ads = AdNetwork.Of(shell.Game);
+        Assert.Equal(AdOverlayKind.Interstitial, ads.Overlay?.Kind);
+        shell.Host.StepSeconds(1f);
+        Assert.True(Menu.ChooseCar.ActiveSelf, "the switch waits while the advert is on screen");
+        shell.Host.StepUntil(() => ads.Overlay!.CanClose, 600, "the advert's close button");
+        Assert.True(ads.TryCloseOverlay());
         shell.Host.StepSeconds(0.55f);
         Assert.True(Menu.Splash_alert.ActiveSelf);
         Assert.False(Menu.ChooseCar.ActiveSelf);
@@ -146,7 +168,7 @@ public sealed class MenuTests : IDisposable
     [InlineData(0, 5000, false, 5000)]
     public void UnlockingACarCostsItsPriceAndNeverTakesTheCoinsBelowZero(int car, int coins, bool unlocked, int left)
     {
-        Store.SetInt("PoliceTotal_Money", coins);
+        LaterRun(coins);
         OpenCarChooser();
         Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Menu.CoinTxt[0].Value);
         for (var i = 0; i < car; i++)
@@ -154,7 +176,9 @@ public sealed class MenuTests : IDisposable
             Menu.RightClick();
         }
 
-        Press(Key.U);
+        shell.Host.StepSeconds(0.1f);
+
+        Assert.False(Press(Key.U), "unlocking plays no click");
 
         Assert.Equal(left, Store.GetInt("PoliceTotal_Money"));
         Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), Menu.CoinTxt[0].Value);
