@@ -1,5 +1,9 @@
 using SkyPatrol.Game.Shell;
+using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Input;
+using SkyPatrol.Platform.Physics;
+using SkyPatrol.Platform.Rendering;
+using SkyPatrol.Platform.Vehicles;
 using SkyPatrol.Platform.Sdk.Ads;
 
 namespace SkyPatrol.Game.Tests.Shell;
@@ -157,6 +161,44 @@ public sealed class MenuTests : IDisposable
         Assert.True(Menu.ChooseCar!.ActiveSelf, "a locked car cannot be confirmed");
         Assert.False(Menu.ChooseMode!.ActiveSelf);
     }
+
+    [Fact]
+    public void TheShowroomTurnsTheThreePlayableCarsDrawnFromTheirTemplatesWithNothingOfTheirDriving()
+    {
+        // The car writes 0 here when its driving component wakes.
+        Store.SetInt("plane", 7);
+        OpenCarChooser();
+        Assert.Equal(3, Menu.Cars.Length);
+        for (var i = 0; i < Menu.Cars.Length; i++)
+        {
+            // The template's meshes are built once per game and shared: a display copy draws the very same ones.
+            GameObject playable;
+            using (shell.Game.Build())
+            {
+                playable = shell.Game.Templates.Load("Police_Car_" + i)!.Build(shell.Game);
+                playable.SetActive(false);
+            }
+
+            var expected = Meshes(playable);
+            shell.Game.Destroy(playable);
+            Assert.Equal(expected, Meshes(Menu.Cars[i]));
+            Assert.Contains(expected, m => m.Name.Contains("Body", StringComparison.Ordinal));
+            Assert.Equal("Turntable", Menu.Cars[i].Transform.Parent!.GameObject.Name);
+        }
+
+        Assert.Empty(shell.Game.FindObjectsOfType<Rigidbody>(includeInactive: true));
+        Assert.Empty(shell.Game.FindObjectsOfType<CarController>(includeInactive: true));
+        Assert.Equal(7, Store.GetInt("plane"));
+
+        // The car on show turns with the turntable.
+        var turntable = Menu.Cars[0].Transform.Parent!;
+        var before = turntable.LocalRotation;
+        shell.Host.StepSeconds(1f);
+        Assert.NotEqual(before, turntable.LocalRotation);
+    }
+
+    private static List<Mesh> Meshes(GameObject root) =>
+        [.. root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.Mesh!).OrderBy(m => m.Name, StringComparer.Ordinal).ThenBy(m => m.GetHashCode())];
 
     [Theory]
     // car, coins → unlocked, coins after
