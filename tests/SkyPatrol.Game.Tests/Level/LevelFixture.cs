@@ -15,7 +15,7 @@ namespace SkyPatrol.Game.Tests.Level;
 /// <summary>The real gameplay scene "Main", headless, with the simulated advert network on short timings.</summary>
 internal sealed class LevelFixture : IDisposable
 {
-    public LevelFixture(int mode, Action<SavedState>? prepare = null, Action<AdOptions>? ads = null, AdvertSettings? settings = null)
+    public LevelFixture(int mode, Action<SavedState>? prepare = null, Action<AdOptions>? ads = null, AdvertSettings? settings = null, string scene = LevelScene.Name)
     {
         GameStatics.ResetAll();
         var log = new GameLog();
@@ -41,7 +41,7 @@ internal sealed class LevelFixture : IDisposable
         ads?.Invoke(AdOptions);
         Network = AdNetwork.Attach(Host.Game, AdOptions, new Random(3));
         GameContent.Register(Host.Game);
-        Host.Game.Scenes.LoadNow(LevelScene.Name);
+        Host.Game.Scenes.LoadNow(scene);
         Level = Host.Game.FindObjectOfType<PlayArea>()!;
         Host.Step();
     }
