@@ -1,3 +1,5 @@
+using SkyPatrol.Game.Analytics;
+
 namespace SkyPatrol.Game;
 
 /// <summary>
@@ -8,6 +10,10 @@ public static class GameStatics
 {
     public static void ResetAll()
     {
+        AnalyticsManager.ResetStatics();
+        AnalyticEventParamNames.Build();
         Ads.GoogleMobileAdsDemoScript.ResetStatics();
+        Shell.BGSound.ResetStatics();
+        Shell.Splash.ResetStatics();
     }
 }

@@ -6,11 +6,16 @@ namespace SkyPatrol.Game.Content;
 public static class GameContent
 {
     /// <summary>The scene the program starts in.</summary>
-    public const string FirstScene = DemoScene.Name;
+    public const string FirstScene = IntroScene.Name;
 
     public static void Register(GameInstance game)
     {
         ArgumentNullException.ThrowIfNull(game);
         game.Scenes.Register(DemoScene.Name, DemoScene.Build);
+        VehicleContent.Register(game);
+        LevelScene.Register(game);
+        game.Scenes.Register(IntroScene.Name, IntroScene.Build);
+        game.Scenes.Register(SplashScene.Name, SplashScene.Build);
+        game.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
     }
 }

@@ -28,7 +28,7 @@ public sealed class AudioSource : Component
             }
 
             // A new clip ends the old playback, as on any sound source.
-            Stop();
+            StopVoices();
             clip = value;
         }
     }
@@ -118,6 +118,11 @@ public sealed class AudioSource : Component
     public void Stop()
     {
         awakePending = false;
+        StopVoices();
+    }
+
+    private void StopVoices()
+    {
         pausedTime = 0;
         if (Main is not null)
         {

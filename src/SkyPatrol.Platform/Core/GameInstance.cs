@@ -42,8 +42,9 @@ public sealed partial class GameInstance : IDisposable
         Audio = new AudioSystem(this);
         Physics = new PhysicsWorld(this);
         Interface = new InterfaceSystem(this);
-        Device = Options.Device ?? new DeviceServices(Log);
+        Device = Options.Device ?? new DeviceServices(Log, null, new RecordingLinkLauncher());
         Web = new WebClient(this, Options.Web);
+        Random = Options.RandomSeed is { } seed ? new Random(seed) : new Random();
     }
 
     public GameOptions Options { get; }
@@ -76,6 +77,9 @@ public sealed partial class GameInstance : IDisposable
     /// <summary>Set by the desktop program; the headless host leaves it null and draws nothing.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
+    /// <summary>The game's random numbers (sky choice, traffic); tests give it a seed through the options.</summary>
+    public Random Random { get; set; }
+
     /// <summary>Free-form services the game registers for its components (settings, SDK stand-ins).</summary>
     public ServiceRegistry Services { get; } = new();
 
@@ -85,9 +89,9 @@ public sealed partial class GameInstance : IDisposable
     public int BehaviourCount => behaviours.Count;
 
     /// <summary>True while quitting was requested (the desktop program closes its window).</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => Device.QuitRequested;
 
-    public void Quit() => QuitRequested = true;
+    public void Quit() => Device.Quit();
 
     // ----- creating objects -----
 
@@ -159,7 +163,30 @@ public sealed partial class GameInstance : IDisposable
         }
     }
 
-    public GameObject Instantiate(ObjectTemplate template) => Instantiate(template, Vector3.Zero, Quaternion.Identity);
+    /// <summary>Creates an instance at the template's own position and rotation.</summary>
+    public GameObject Instantiate(ObjectTemplate template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        using (Build())
+        {
+            var root = template.Build(this);
+            root.Name = template.Name + "(Clone)";
+            return root;
+        }
+    }
+
+    /// <summary>Creates an instance of a named template at its own pose, or null (logged) when there is none.</summary>
+    public GameObject? Instantiate(string templateName)
+    {
+        var template = Templates.Load(templateName);
+        if (template is null)
+        {
+            Log.Warning($"No object template named {templateName}.");
+            return null;
+        }
+
+        return Instantiate(template);
+    }
 
     // ----- finding -----
 

@@ -16,6 +16,9 @@ public sealed class GameOptions
 
     public WebOptions? Web { get; init; }
 
+    /// <summary>Seed of <see cref="GameInstance.Random"/>; null for a different game every run.</summary>
+    public int? RandomSeed { get; init; }
+
     /// <summary>Run physics steps on several threads (the desktop does; tests stay single-threaded for determinism).</summary>
     public bool MultithreadedPhysics { get; init; }
 }

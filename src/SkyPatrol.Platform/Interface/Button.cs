@@ -95,6 +95,8 @@ public sealed class Button : Component
         return true;
     }
 
+    public Widget Widget => GetComponent<Widget>()!;
+
     internal override void OnAttached()
     {
         Widget.Ensure(GameObject);

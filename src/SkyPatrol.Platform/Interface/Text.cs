@@ -35,5 +35,7 @@ public sealed class Text : Component
     /// <summary>Whether the label blocks clicks to what lies under it.</summary>
     public bool RaycastTarget { get; set; }
 
+    public Widget Widget => GetComponent<Widget>()!;
+
     internal override void OnAttached() => Widget.Ensure(GameObject);
 }

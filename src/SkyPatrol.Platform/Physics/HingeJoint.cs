@@ -155,6 +155,6 @@ public sealed class HingeJoint : Component
         j.HingeAngle.Limit = locked
             ? new AngularLimit(JAngle.FromDegree(lockedAngle), JAngle.FromDegree(lockedAngle))
             : AngularLimit.FromDegree(minDegrees, maxDegrees);
-        JointBody?.Rigid.SetActivationState(true);
+        JointBody?.RequestWake();
     }
 }

@@ -51,6 +51,17 @@ internal sealed class PhysicsBody
 
     public bool CcdOn { get; set; }
 
+    /// <summary>Velocity going into the engine's step, with the step's gravity: what a contact begun in the step saw.</summary>
+    public Vector3 StepVelocity { get; private set; }
+
+    public Vector3 StepAngularVelocity { get; private set; }
+
+    public void RememberStepVelocity(Vector3 gravityStep)
+    {
+        StepVelocity = JitterConvert.ToNumerics(Rigid.Velocity) + (Rigid.AffectedByGravity && IsDynamic ? gravityStep : Vector3.Zero);
+        StepAngularVelocity = JitterConvert.ToNumerics(Rigid.AngularVelocity);
+    }
+
     public Transform Transform => Owner?.Transform ?? StaticCollider!.Transform;
 
     public bool IsDynamic => Owner is { IsKinematic: false };
@@ -95,7 +106,7 @@ internal sealed class PhysicsBody
         var inv = Rigid.Data.InverseInertiaWorld;
         var dw = JitterConvert.Transform(inv, angularImpulse);
         Rigid.AngularVelocity += JitterConvert.ToJ(dw);
-        Rigid.SetActivationState(true);
+        RequestWake();
     }
 
     /// <summary>Copies the component's settings (motion type, gravity, drag, frozen axes, sweeping) into the engine body.</summary>
@@ -136,7 +147,20 @@ internal sealed class PhysicsBody
             Rigid.EnableCcd = CcdOn;
         }
 
+        RequestWake();
+    }
+
+    /// <summary>Steps left in which to wake the body again (see <see cref="RequestWake"/>).</summary>
+    public int WakeSteps { get; set; }
+
+    /// <summary>
+    /// Wakes the body now and in the next two steps: a body whose rest timer has just run out would
+    /// otherwise fall asleep in the very step that was meant to wake it.
+    /// </summary>
+    public void RequestWake()
+    {
         Rigid.SetActivationState(true);
+        WakeSteps = 2;
     }
 
     /// <summary>

@@ -57,10 +57,10 @@ public sealed partial class PhysicsWorld
         var e = new ContactEvent { Enter = true, Collider1 = c1, Collider2 = c2 };
         var p1 = JitterConvert.ToNumerics(arbiter.Body1.Position);
         var p2 = JitterConvert.ToNumerics(arbiter.Body2.Position);
-        var v1 = JitterConvert.ToNumerics(arbiter.Body1.Velocity);
-        var w1 = JitterConvert.ToNumerics(arbiter.Body1.AngularVelocity);
-        var v2 = JitterConvert.ToNumerics(arbiter.Body2.Velocity);
-        var w2 = JitterConvert.ToNumerics(arbiter.Body2.AngularVelocity);
+        // The engine may already have pushed the bodies apart in this step (swept contacts are solved
+        // as they are found): use the velocities the bodies brought into the step.
+        var (v1, w1) = StepVelocityOf(arbiter.Body1);
+        var (v2, w2) = StepVelocityOf(arbiter.Body2);
         var first = true;
         for (var i = 0; i < 4; i++)
         {
@@ -118,6 +118,9 @@ public sealed partial class PhysicsWorld
         var v2 = JitterConvert.ToNumerics(arbiter.Body2.Velocity);
         contactQueue.Add(new ContactEvent { Enter = false, Collider1 = c1, Collider2 = c2, RelativeVelocity = v2 - v1 });
     }
+
+    private static (Vector3 Linear, Vector3 Angular) StepVelocityOf(RigidBody body) =>
+        body.Tag is PhysicsBody { IsMoving: true } b ? (b.StepVelocity, b.StepAngularVelocity) : (Vector3.Zero, Vector3.Zero);
 
     private static ref ContactData.Contact ContactAt(ref ContactData d, int i)
     {

@@ -63,6 +63,13 @@ public sealed partial class PhysicsWorld
                 b.WasActive = true;
             }
 
+            if (b.WakeSteps > 0)
+            {
+                b.WakeSteps--;
+                b.Rigid.SetActivationState(true);
+                b.WasActive = true;
+            }
+
             var members = b.Members;
             for (var m = 0; m < members.Count; m++)
             {

@@ -35,6 +35,8 @@ public sealed partial class PhysicsWorld : IDisposable
         onEndCollide = OnEndCollide;
     }
 
+    public static readonly long[] Prof = new long[5];
+
     /// <summary>Physics steps run so far.</summary>
     public int StepCount { get; private set; }
 
@@ -85,13 +87,26 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
 
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         FlushStructure();
         PushPoses();
         FlushStructure();
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         StepWheels(dt);
+        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var gravityStep = Gravity * dt;
+        for (var i = 0; i < movingBodies.Count; i++)
+        {
+            movingBodies[i].RememberStepVelocity(gravityStep);
+        }
+
+        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, MultiThreaded);
+        var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         PullPoses();
         UpdateTriggers();
+        var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Prof[0] += t1 - t0; Prof[1] += t2 - t1; Prof[2] += t3 - t2; Prof[3] += t4 - t3; Prof[4] += t5 - t4;
         StepCount++;
     }
 
@@ -120,11 +135,32 @@ public sealed partial class PhysicsWorld : IDisposable
         return null;
     }
 
+    /// <summary>Grip passes per step over all wheels; more settles the wheels of one car closer together.</summary>
+    public int WheelIterations { get; set; } = 3;
+
     private void StepWheels(float dt)
     {
+        if (wheels.Count == 0)
+        {
+            return;
+        }
+
         for (var i = 0; i < wheels.Count; i++)
         {
-            wheels[i].Step(this, dt);
+            wheels[i].PrepareStep(this, dt);
+        }
+
+        for (var pass = 0; pass < WheelIterations; pass++)
+        {
+            for (var i = 0; i < wheels.Count; i++)
+            {
+                wheels[i].SolveGrip();
+            }
+        }
+
+        for (var i = 0; i < wheels.Count; i++)
+        {
+            wheels[i].FinishStep(dt);
         }
     }
 

@@ -251,7 +251,7 @@ public sealed class Rigidbody : Component
     /// <summary>Lets the body fall asleep now (it wakes on a contact or a push).</summary>
     public void Sleep() => EnsureBody()?.Rigid.SetActivationState(false);
 
-    public void WakeUp() => EnsureBody()?.Rigid.SetActivationState(true);
+    public void WakeUp() => EnsureBody()?.RequestWake();
 
     internal override void OnAttached()
     {

@@ -12,9 +12,32 @@ public sealed partial class WheelCollider
     private float angularSpeed;
     private float forwardSlip;
 
-    /// <summary>One physics step of the wheel, before the engine steps: cast, push the body, update the spin.</summary>
-    internal void Step(PhysicsWorld world, float dt)
+    // Working state of one step, between the suspension pass and the grip passes.
+    private bool gripping;
+    private bool wake;
+    private PhysicsBody? ground;
+    private Vector3 gripPoint;
+    private Vector3 forwardDir;
+    private Vector3 sideDir;
+    private float kLong;
+    private float kLat;
+    private float driveImpulse;
+    private float holdCap;
+    private float longLimit;
+    private float latLimit;
+    private float appliedLong;
+    private float appliedLat;
+    private float wantedLong;
+    private float sideSlip;
+
+    /// <summary>
+    /// First pass of a step, for every wheel before any grip: cast the ray and push with the
+    /// suspension. Doing all suspensions first keeps one wheel's push from looking like sliding to
+    /// the next wheel.
+    /// </summary>
+    internal void PrepareStep(PhysicsWorld world, float dt)
     {
+        gripping = false;
         var body = Body;
         if (body is null || !IsLive)
         {
@@ -26,7 +49,7 @@ public sealed partial class WheelCollider
         }
 
         var rigid = body.Rigid;
-        var wake = MotorTorque != 0f && body.IsDynamic;
+        wake = MotorTorque != 0f && body.IsDynamic;
         if (!rigid.IsActive && !wake)
         {
             // A resting car keeps its last contact; nothing moves until something wakes it.
@@ -36,8 +59,7 @@ public sealed partial class WheelCollider
         var rot = body.Orientation;
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var top = Transform.TransformPoint(Center);
-        var reach = SuspensionDistance + Radius;
-        if (!world.CastRay(top, -up, reach, LayerMask, rigid, hitTriggers: false, out var ray))
+        if (!world.CastRay(top, -up, SuspensionDistance + Radius, LayerMask, rigid, hitTriggers: false, out var ray))
         {
             InTheAir(dt);
             return;
@@ -52,12 +74,8 @@ public sealed partial class WheelCollider
 
         var n = ray.Normal.LengthSquared() > 0.5f ? ray.Normal : up;
         var point = ray.Point;
-        var ground = ray.Collider.Body is { IsMoving: true } g ? g : null;
-        var v = body.PointVelocity(point);
-        if (ground is not null)
-        {
-            v -= ground.PointVelocity(point);
-        }
+        ground = ray.Collider.Body is { IsMoving: true } g ? g : null;
+        var v = RelativeVelocity(body, point);
 
         // The spring carries its share of the car's weight at the target position, so the car sits
         // there whatever the spring rate; it pushes, never pulls.
@@ -69,54 +87,100 @@ public sealed partial class WheelCollider
         var carForward = Vector3.Transform(Vector3.UnitZ, rot);
         var heading = Vector3.Transform(carForward, Quaternion.CreateFromAxisAngle(up, SteerAngle * MathX.Deg2Rad));
         var fwd = heading - (n * Vector3.Dot(heading, n));
-        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : carForward;
-        var side = Vector3.Cross(n, fwd);
-        var vLong = Vector3.Dot(v, fwd);
-        var vLat = Vector3.Dot(v, side);
+        forwardDir = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : carForward;
+        sideDir = Vector3.Cross(n, forwardDir);
+        gripPoint = point + (up * ForceAppPointDistance);
+        var vGrip = RelativeVelocity(body, gripPoint);
+        sideSlip = Vector3.Dot(vGrip, sideDir);
+        groundHit = new WheelHit(ray.Collider, point, n, forwardDir, sideDir, load, forwardSlip, sideSlip);
 
         if (!body.IsDynamic)
         {
             // A kinematic car still reads the ground (landing checks) but is not pushed.
-            angularSpeed = vLong / Radius;
-            groundHit = new WheelHit(ray.Collider, point, n, fwd, side, load, 0f, vLat);
+            angularSpeed = Vector3.Dot(vGrip, forwardDir) / Radius;
             Spin(dt);
             return;
         }
 
         var jn = load * dt;
-        var gripPoint = point + (up * ForceAppPointDistance);
-        var kLong = body.InverseEffectiveMass(gripPoint, fwd);
-        var kLat = body.InverseEffectiveMass(gripPoint, side);
+        body.ApplyImpulse(n * jn, point, wake);
+        if (ground is { IsDynamic: true })
+        {
+            ground.ApplyImpulse(-n * jn, point, wakeUp: true);
+        }
 
-        // Across: cancel the sliding. Along: the drive, then brakes and rolling resistance up to
-        // what stops the contact point. The tyre's grip bounds both together.
-        var jLat = -vLat / kLat;
-        var jDrive = MotorTorque / Radius * dt;
-        var holdCap = ((brakeTorque / Radius) + (RollingResistance * load)) * dt;
-        var jLong = jDrive + Math.Clamp((-vLong / kLong) - jDrive, -holdCap, holdCap);
-        var wanted = jLong;
-        var longLimit = MathF.Max(ForwardFriction.Evaluate(forwardSlip) * jn, 1e-9f);
-        var latLimit = MathF.Max(SidewaysFriction.Evaluate(vLat) * jn, 1e-9f);
-        var ellipse = ((jLong / longLimit) * (jLong / longLimit)) + ((jLat / latLimit) * (jLat / latLimit));
+        kLong = body.InverseEffectiveMass(gripPoint, forwardDir);
+        kLat = body.InverseEffectiveMass(gripPoint, sideDir);
+        driveImpulse = MotorTorque / Radius * dt;
+        holdCap = ((brakeTorque / Radius) + (RollingResistance * load)) * dt;
+        longLimit = MathF.Max(ForwardFriction.Evaluate(forwardSlip) * jn, 1e-9f);
+        latLimit = MathF.Max(SidewaysFriction.Evaluate(sideSlip) * jn, 1e-9f);
+        appliedLong = 0f;
+        appliedLat = 0f;
+        gripping = true;
+    }
+
+    /// <summary>
+    /// One grip pass (the world runs a few, over all wheels in turn): across, cancel the sliding;
+    /// along, the drive plus brakes and rolling resistance up to what stops the contact. The tyre's
+    /// grip bounds both together. Impulses accumulate over the passes and the bound holds for the total.
+    /// </summary>
+    internal void SolveGrip()
+    {
+        if (!gripping)
+        {
+            return;
+        }
+
+        var body = Body!;
+        var v = RelativeVelocity(body, gripPoint);
+        var vLong = Vector3.Dot(v, forwardDir);
+        var vLat = Vector3.Dot(v, sideDir);
+
+        var stopTotal = appliedLong - (vLong / kLong);
+        var newLong = driveImpulse + Math.Clamp(stopTotal - driveImpulse, -holdCap, holdCap);
+        var newLat = appliedLat - (vLat / kLat);
+        wantedLong = newLong;
+        var ellipse = ((newLong / longLimit) * (newLong / longLimit)) + ((newLat / latLimit) * (newLat / latLimit));
         if (ellipse > 1f)
         {
             var s = 1f / MathF.Sqrt(ellipse);
-            jLong *= s;
-            jLat *= s;
+            newLong *= s;
+            newLat *= s;
         }
 
-        forwardSlip = MathF.Abs(wanted - jLong) * kLong;
-        var grip = (fwd * jLong) + (side * jLat);
-        body.ApplyImpulse(n * jn, point, wake);
-        body.ApplyImpulse(grip, gripPoint, wake);
+        var delta = (forwardDir * (newLong - appliedLong)) + (sideDir * (newLat - appliedLat));
+        appliedLong = newLong;
+        appliedLat = newLat;
+        body.ApplyImpulse(delta, gripPoint, wake);
+    }
+
+    /// <summary>Last pass: the ground's reaction, the slip and the wheel's spin.</summary>
+    internal void FinishStep(float dt)
+    {
+        if (!gripping)
+        {
+            return;
+        }
+
+        gripping = false;
         if (ground is { IsDynamic: true })
         {
-            ground.ApplyImpulse(-((n * jn) + grip), point, wakeUp: true);
+            ground.ApplyImpulse(-((forwardDir * appliedLong) + (sideDir * appliedLat)), gripPoint, wakeUp: true);
         }
 
-        angularSpeed = (vLong + (MathF.Sign(wanted) * forwardSlip)) / Radius;
-        groundHit = new WheelHit(ray.Collider, point, n, fwd, side, load, forwardSlip, vLat);
+        forwardSlip = MathF.Abs(wantedLong - appliedLong) * kLong;
+        var rolling = Vector3.Dot(RelativeVelocity(Body!, gripPoint), forwardDir);
+        angularSpeed = (rolling + (MathF.Sign(wantedLong) * forwardSlip)) / Radius;
+        groundHit = groundHit with { ForwardSlip = forwardSlip, SidewaysSlip = sideSlip };
+        ground = null;
         Spin(dt);
+    }
+
+    private Vector3 RelativeVelocity(PhysicsBody body, Vector3 point)
+    {
+        var v = body.PointVelocity(point);
+        return ground is null ? v : v - ground.PointVelocity(point);
     }
 
     private void InTheAir(float dt)

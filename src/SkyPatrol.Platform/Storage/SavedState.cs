@@ -66,6 +66,19 @@ public sealed partial class SavedState : IDisposable
     /// <summary>Where an unusable store file was moved when this store was opened; null when none was.</summary>
     public string? SetAsidePath { get; private set; }
 
+    /// <summary>The connection's journal mode and sync level ("wal", 2 = FULL), for tests that guard durability.</summary>
+    internal (string Journal, long Synchronous) DurabilitySettings
+    {
+        get
+        {
+            lock (gate)
+            {
+                ObjectDisposedException.ThrowIf(disposed, this);
+                return (Query(connection, "PRAGMA journal_mode"), long.Parse(Query(connection, "PRAGMA synchronous"), System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+    }
+
     /// <summary>The integer under the key; 0 when absent or when the key holds a text.</summary>
     public int GetInt(string key)
     {

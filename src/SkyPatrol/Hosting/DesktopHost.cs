@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using SkyPatrol.Desktop.Audio;
 using SkyPatrol.Desktop.CommandLine;
 using SkyPatrol.Desktop.Input;
 using SkyPatrol.Desktop.Rendering;
@@ -24,6 +25,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly GameLog log;
     private GameInstance? game;
     private RaylibRenderer? renderer;
+    private RaylibAudioBackend? audio;
     private bool windowOpen;
 
     public DesktopHost(GameSettings settings, ProgramArguments args, GameLog log)
@@ -49,6 +51,8 @@ internal sealed class DesktopHost : IDisposable
         OpenWindow();
         renderer = new RaylibRenderer(log);
         game.Renderer = renderer;
+        audio = new RaylibAudioBackend(settings.Audio, log);
+        game.Audio.Backend = audio;
         game.Scenes.LoadNow(first);
 
         var clock = Stopwatch.StartNew();
@@ -57,6 +61,7 @@ internal sealed class DesktopHost : IDisposable
         var frames = 0;
         var hadFocus = false;
         var captured = false;
+        var busySeconds = 0.0;
         while (!Raylib.WindowShouldClose() && !game.QuitRequested)
         {
             var now = clock.Elapsed.TotalSeconds;
@@ -69,6 +74,7 @@ internal sealed class DesktopHost : IDisposable
             if (settings.PauseOnFocusLoss && hadFocus && !focused && args.Frames is null)
             {
                 game.Input.ReleaseAll();
+                audio.Sync(game.Audio.Voices, game.Audio.MasterVolume, paused: true);
                 renderer.RenderStill(game);
                 limiter.EndFrame();
                 last = clock.Elapsed.TotalSeconds;
@@ -76,6 +82,7 @@ internal sealed class DesktopHost : IDisposable
             }
 
             RaylibInput.Fill(game.Input);
+            SettingsApplier.ApplyFrame(game, settings);
             frames++;
             var lastFrame = args.Frames is { } n && frames >= n;
             if (lastFrame && args.Screenshot is { } shot)
@@ -85,6 +92,7 @@ internal sealed class DesktopHost : IDisposable
             }
 
             game.Frame(delta);
+            busySeconds += clock.Elapsed.TotalSeconds - now;
             if (lastFrame)
             {
                 break;
@@ -100,7 +108,8 @@ internal sealed class DesktopHost : IDisposable
             renderer.RenderStill(game);
         }
 
-        log.Info($"Sky Patrol closing after {frames} frames.");
+        var (drawn, culled) = renderer.LastCounts;
+        log.Info($"Sky Patrol closing after {frames} frames; {1000 * busySeconds / Math.Max(frames, 1):0.0} ms of work a frame, last frame {drawn} objects drawn, {culled} culled.");
         return renderer.CaptureFailed ? 1 : 0;
     }
 
@@ -110,6 +119,11 @@ internal sealed class DesktopHost : IDisposable
         if (settings.Window.Fullscreen)
         {
             flags |= ConfigFlags.FullscreenMode;
+        }
+
+        if (!Display.Available())
+        {
+            throw new InvalidOperationException("There is no display to open the game window on (DISPLAY is not set).");
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

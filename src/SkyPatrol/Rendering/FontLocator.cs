@@ -8,12 +8,24 @@ namespace SkyPatrol.Desktop.Rendering;
 /// </summary>
 internal static class FontLocator
 {
-    private static readonly string[] KnownPaths =
+    private static readonly string[] RegularPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSans.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "/Library/Fonts/Arial.ttf",
+        @"C:\Windows\Fonts\arial.ttf",
+        @"C:\Windows\Fonts\segoeui.ttf",
+    ];
+
+    private static readonly string[] BoldPaths =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
@@ -25,17 +37,18 @@ internal static class FontLocator
     ];
 
     /// <summary>The path of a usable .ttf, or null when none is found.</summary>
-    public static string? Find(Func<string, bool>? exists = null, Func<string?>? askFontconfig = null)
+    /// <param name="askFontconfig">Asks fontconfig for a pattern ("sans-serif" or "sans-serif:bold"); tests pass a table.</param>
+    public static string? Find(bool bold, Func<string, bool>? exists = null, Func<string, string?>? askFontconfig = null)
     {
         exists ??= File.Exists;
         askFontconfig ??= AskFontconfig;
-        var matched = askFontconfig();
+        var matched = askFontconfig(bold ? "sans-serif:bold" : "sans-serif");
         if (matched is not null && matched.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && exists(matched))
         {
             return matched;
         }
 
-        foreach (var path in KnownPaths)
+        foreach (var path in bold ? BoldPaths : RegularPaths)
         {
             if (exists(path))
             {
@@ -46,8 +59,8 @@ internal static class FontLocator
         return null;
     }
 
-    /// <summary>Runs "fc-match" (no shell) for a bold sans face; null when fontconfig is missing or says nothing.</summary>
-    private static string? AskFontconfig()
+    /// <summary>Runs "fc-match" (no shell) for the pattern; null when fontconfig is missing or says nothing.</summary>
+    private static string? AskFontconfig(string pattern)
     {
         try
         {
@@ -58,7 +71,7 @@ internal static class FontLocator
                 UseShellExecute = false,
             };
             start.ArgumentList.Add("--format=%{file}");
-            start.ArgumentList.Add("sans-serif:bold");
+            start.ArgumentList.Add(pattern);
             using var process = Process.Start(start);
             if (process is null)
             {

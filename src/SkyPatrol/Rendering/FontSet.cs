@@ -4,46 +4,57 @@ using SkyPatrol.Platform.Log;
 namespace SkyPatrol.Desktop.Rendering;
 
 /// <summary>
-/// The interface font: a system TrueType face rasterised once at a large size with mipmaps, so it
-/// stays sharp when scaled down; the window library's built-in font when no face loads.
+/// The interface fonts, regular and bold: system TrueType faces rasterised once at a large size with
+/// mipmaps, so they stay sharp when scaled down; the window library's built-in font when no face loads.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
     /// <summary>Pixel size the glyphs are rasterised at.</summary>
     public const int BaseSize = 64;
 
-    private bool owned;
+    private readonly bool regularOwned;
+    private readonly bool boldOwned;
 
     public FontSet(GameLog log)
     {
-        var path = FontLocator.Find();
-        if (path is not null)
+        var codepoints = Codepoints();
+        (Regular, regularOwned) = Load(FontLocator.Find(bold: false), codepoints, log);
+        (Bold, boldOwned) = Load(FontLocator.Find(bold: true), codepoints, log);
+        if (!boldOwned && regularOwned)
         {
-            var font = Raylib.LoadFontEx(path, BaseSize, Codepoints(), 0);
-            if (font.GlyphCount > 0 && font.Texture.Id != 0)
-            {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                Font = font;
-                owned = true;
-                log.Info($"Interface font {path}.");
-                return;
-            }
-
-            log.Warning($"The font {path} did not load; using the built-in font.");
+            Bold = Regular;
         }
-        else
-        {
-            log.Warning("No TrueType font found; using the built-in font.");
-        }
-
-        Font = Raylib.GetFontDefault();
     }
 
-    public Font Font { get; }
+    public Font Regular { get; }
 
-    /// <summary>True when a system face loaded (not the built-in bitmap font).</summary>
-    public bool IsTrueType => owned;
+    public Font Bold { get; }
+
+    /// <summary>True when a system face loaded (not only the built-in bitmap font).</summary>
+    public bool IsTrueType => regularOwned || boldOwned;
+
+    public Font For(bool bold) => bold ? Bold : Regular;
+
+    private static (Font, bool) Load(string? path, int[] codepoints, GameLog log)
+    {
+        if (path is null)
+        {
+            log.Warning("No TrueType font found; using the built-in font.");
+            return (Raylib.GetFontDefault(), false);
+        }
+
+        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        if (font.GlyphCount <= 0 || font.Texture.Id == 0)
+        {
+            log.Warning($"The font {path} did not load; using the built-in font.");
+            return (Raylib.GetFontDefault(), false);
+        }
+
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        log.Info($"Interface font {path}.");
+        return (font, true);
+    }
 
     /// <summary>Printable ASCII, Latin-1 and a few symbols the interface uses.</summary>
     private static int[] Codepoints()
@@ -65,10 +76,14 @@ internal sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        if (owned)
+        if (regularOwned)
         {
-            Raylib.UnloadFont(Font);
-            owned = false;
+            Raylib.UnloadFont(Regular);
+        }
+
+        if (boldOwned)
+        {
+            Raylib.UnloadFont(Bold);
         }
     }
 }

@@ -7,7 +7,8 @@ namespace SkyPatrol.Desktop.Rendering;
 /// The scene shader: vertex colour times the material colour, lit by one directional light with an
 /// ambient floor and a little sky light from above, then blended into the fog colour by distance.
 /// </summary>
-internal sealed class LitShader : IDisposable
+/// <remarks>The material drawing with it owns the compiled program and releases it.</remarks>
+internal sealed class LitShader
 {
     private const string VertexSource = """
         #version 330
@@ -41,6 +42,8 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform vec3 emissive;
+        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
@@ -49,7 +52,7 @@ internal sealed class LitShader : IDisposable
             float sky = 0.5 + 0.5 * n.y;
             vec3 light = lightColor * sun + vec3(ambient) * (0.6 + 0.4 * sky);
             vec4 base = color * colDiffuse;
-            vec3 lit = base.rgb * light;
+            vec3 lit = mix(base.rgb * light, base.rgb, unlit) + emissive;
             float d = distance(worldPos, viewPos);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog), base.a);
@@ -62,6 +65,8 @@ internal sealed class LitShader : IDisposable
     private readonly int locViewPos;
     private readonly int locFogColor;
     private readonly int locFogRange;
+    private readonly int locEmissive;
+    private readonly int locUnlit;
 
     public LitShader()
     {
@@ -77,6 +82,8 @@ internal sealed class LitShader : IDisposable
         locViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         locFogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         locFogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        locEmissive = Raylib.GetShaderLocation(Shader, "emissive");
+        locUnlit = Raylib.GetShaderLocation(Shader, "unlit");
     }
 
     public Shader Shader { get; }
@@ -93,5 +100,10 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, locFogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    /// <summary>Sets one material's own shading: light added after lighting, and whether the sun is ignored.</summary>
+    public void SetMaterial(Vector3 emissive, bool unlit)
+    {
+        Raylib.SetShaderValue(Shader, locEmissive, emissive, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
 }

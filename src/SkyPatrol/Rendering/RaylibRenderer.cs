@@ -1,6 +1,7 @@
 using Raylib_cs;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Log;
+using SkyPatrol.Platform.Rendering;
 
 namespace SkyPatrol.Desktop.Rendering;
 
@@ -14,11 +15,26 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 {
     private readonly GameLog log;
 
+    private readonly SkyPainter sky;
+    private readonly FontSet fonts;
+    private readonly TextureCache textures;
+    private readonly CanvasPainter canvas;
+    private readonly MeshCache meshes;
+    private readonly ScenePainter scenePainter;
+
     public RaylibRenderer(GameLog log)
     {
         this.log = log;
         sky = new SkyPainter();
+        fonts = new FontSet(log);
+        textures = new TextureCache();
+        canvas = new CanvasPainter(fonts, textures);
+        meshes = new MeshCache();
+        scenePainter = new ScenePainter(meshes);
     }
+
+    /// <summary>Objects drawn and culled in the last frame.</summary>
+    public (int Drawn, int Culled) LastCounts => scenePainter.LastCounts;
 
     /// <summary>When set, the next frame drawn is saved as a PNG here (then cleared).</summary>
     public string? CaptureTo { get; set; }
@@ -35,11 +51,26 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         Raylib.BeginDrawing();
         var scene = game.Scenes.Active;
-        sky.Draw(scene.Render, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var hasCamera = scenePainter.BeginFrame(game, width, height, out var view);
+        sky.ViewProjection = scenePainter.ViewProjection;
+        var background = scenePainter.Camera?.Background ?? Color32.FromVector3(scene.Render.FogColor);
+        sky.Draw(scene.Render, width, height, CanvasPainter.ToColor(background));
+        if (hasCamera)
+        {
+            Raylib.BeginMode3D(view);
+            scenePainter.Draw(game, view);
+            Raylib.EndMode3D();
+        }
+
+        canvas.DrawCanvases(game);
         if (interfacePass)
         {
             game.RunInterfacePass();
         }
+
+        canvas.DrawImmediate(game);
 
         if (CaptureTo is { } path)
         {
@@ -48,9 +79,9 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         Raylib.EndDrawing();
+        textures.EndFrame();
+        meshes.EndFrame();
     }
-
-    private readonly SkyPainter sky;
 
     private void Capture(string path)
     {
@@ -62,6 +93,8 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
                 Directory.CreateDirectory(folder);
             }
 
+            // Shapes and texts wait in the draw batch until the frame ends: flush them before reading the pixels.
+            Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             var ok = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
@@ -85,5 +118,9 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     public void Dispose()
     {
         sky.Dispose();
+        scenePainter.Dispose();
+        meshes.Dispose();
+        textures.Dispose();
+        fonts.Dispose();
     }
 }

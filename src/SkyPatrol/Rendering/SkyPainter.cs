@@ -48,11 +48,12 @@ internal sealed class SkyPainter : IDisposable
     /// <summary>The view and projection the sky is seen through (System.Numerics convention, row vectors).</summary>
     public Matrix4x4 ViewProjection { get; set; } = Matrix4x4.Identity;
 
-    public void Draw(RenderSettings settings, int width, int height)
+    /// <param name="background">Cleared to where the scene has no sky.</param>
+    public void Draw(RenderSettings settings, int width, int height, Color background)
     {
         if (settings.Sky is not { } sky)
         {
-            Raylib.ClearBackground(ColorOf(settings.FogColor));
+            Raylib.ClearBackground(background);
             return;
         }
 

@@ -30,4 +30,14 @@ public static class SettingsApplier
             game.Input.Bindings.Bind(action, [.. keys]);
         }
     }
+
+    /// <summary>Per frame: settings that apply to objects the game creates at any time (the flight joystick's range).</summary>
+    public static void ApplyFrame(GameInstance game, GameSettings settings)
+    {
+        var joysticks = game.Interface.Joysticks;
+        for (var i = 0; i < joysticks.Count; i++)
+        {
+            joysticks[i].Range = settings.Controls.JoystickRange;
+        }
+    }
 }

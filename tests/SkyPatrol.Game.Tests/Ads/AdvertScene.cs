@@ -59,7 +59,14 @@ internal sealed class AdvertScene : IDisposable
         level.Crash = Game.CreateObject("Crash");
         level.timesUpCanvas = Game.CreateObject("timesUpCanvas");
         level.lowFuleCanvas = Game.CreateObject("lowFuleCanvas");
+
+        // The level's first frame hides its panels; then play stops with all three open.
+        Host.Step();
+        level.Crash.SetActive(true);
+        level.timesUpCanvas.SetActive(true);
+        level.lowFuleCanvas.SetActive(true);
         level.mainCanvas.SetActive(false);
+        level.GameOver = true;
         return level;
     }
 

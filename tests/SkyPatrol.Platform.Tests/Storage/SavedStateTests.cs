@@ -101,6 +101,13 @@ public sealed class SavedStateTests : IDisposable
     }
 
     [Fact]
+    public void AFileStoreSyncsItsWriteAheadLogAtEveryCommit()
+    {
+        using var store = SavedState.Open(folder.File("durable.db"), log);
+        Assert.Equal(("wal", 2L), store.DurabilitySettings); // 2 = FULL: each write is on disk when it returns
+    }
+
+    [Fact]
     public void TwoStoresOnOneFileSeeEachOthersWrites()
     {
         var path = folder.File("shared.db");

@@ -1,0 +1,123 @@
+using SkyPatrol.Game.Ads;
+using SkyPatrol.Game.Analytics;
+using SkyPatrol.Game.Sheets;
+using SkyPatrol.Game.Shell;
+using SkyPatrol.Platform.Audio;
+using SkyPatrol.Platform.Core;
+
+namespace SkyPatrol.Game.Content;
+
+/// <summary>
+/// The shell's shared pieces as the scenes set them up: the three persistent service objects
+/// ("ForAdd", "ForSound", the analytics manager), the game catalogue asset, the synthesised sounds
+/// and the screen fade. Assets are made once per game instance and kept in its services.
+/// </summary>
+public static class ShellObjects
+{
+    /// <summary>Name of the analytics manager's object.</summary>
+    public const string AnalyticsObjectName = "AnalyticsManager";
+
+    /// <summary>
+    /// The game catalogue asset: made on first use from the settings (the promotion spreadsheet's id,
+    /// this game's own store link) and kept for the whole run.
+    /// </summary>
+    public static GameURL Catalogue(GameInstance game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        if (game.Services.Get<GameURL>() is { } catalogue)
+        {
+            return catalogue;
+        }
+
+        catalogue = new GameURL
+        {
+            spreadsheetId = (game.Services.Get<ShellSettings>() ?? new ShellSettings()).SpreadsheetId,
+            applink = (game.Services.Get<AdvertSettings>() ?? new AdvertSettings()).AppLink,
+        };
+        game.Services.Set(catalogue);
+        return catalogue;
+    }
+
+    /// <summary>The analytics manager, holding the catalogue; a second one removes itself.</summary>
+    public static AnalyticsManager CreateAnalyticsManager(GameInstance game)
+    {
+        var manager = game.CreateObject(AnalyticsObjectName).AddComponent<AnalyticsManager>();
+        manager.gameURL = Catalogue(game);
+        return manager;
+    }
+
+    /// <summary>The advert manager on "ForAdd"; its store links go through the device layer, which checks them.</summary>
+    public static GoogleMobileAdsDemoScript CreateAdvertManager(GameInstance game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        return game.CreateObject(GoogleMobileAdsDemoScript.ObjectName).AddComponent<GoogleMobileAdsDemoScript>();
+    }
+
+    /// <summary>The sound player on "ForSound" with its four sources: looping music and siren, the click and the chime.</summary>
+    public static BGSound CreateSoundPlayer(GameInstance game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        var clips = Clips(game);
+        var obj = game.CreateObject(BGSound.ObjectName);
+        var player = obj.AddComponent<BGSound>();
+        player.BackgroundSound = Source(game, obj, "BackgroundSound", clips.Music, loop: true, volume: 0.8f);
+        player.PoliceSound = Source(game, obj, "PoliceSound", clips.Siren, loop: true, volume: 0.6f);
+        player.BTSound = Source(game, obj, "BTSound", clips.Click, loop: false, volume: 0.9f);
+        player.CheckPoint = Source(game, obj, "CheckPoint", clips.Chime, loop: false, volume: 1f);
+        obj.AddComponent<AudioListener>();
+        return player;
+    }
+
+    /// <summary>Creates whichever of "ForSound" and "ForAdd" is missing, as when a level is started on its own.</summary>
+    public static void EnsurePersistent(GameInstance game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        if (game.Find(BGSound.ObjectName) is null)
+        {
+            CreateSoundPlayer(game);
+        }
+
+        if (game.Find(GoogleMobileAdsDemoScript.ObjectName) is null)
+        {
+            CreateAdvertManager(game);
+        }
+    }
+
+    /// <summary>A full-screen black overlay that fades to clear when its scene starts.</summary>
+    public static Fading CreateFade(GameInstance game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        var fade = game.CreateObject("Fade").AddComponent<Fading>();
+        fade.fadeOutTexture = ShellArt.Black();
+        return fade;
+    }
+
+    /// <summary>The four sounds, synthesised once per game instance.</summary>
+    internal static SoundClips Clips(GameInstance game)
+    {
+        if (game.Services.Get<SoundClips>() is { } clips)
+        {
+            return clips;
+        }
+
+        clips = new SoundClips(
+            AudioClip.Create("Music", SoundSynth.BackgroundMusic(), SoundSynth.SampleRate, 1),
+            AudioClip.Create("Siren", SoundSynth.PoliceSiren(), SoundSynth.SampleRate, 1),
+            AudioClip.Create("Click", SoundSynth.ButtonClick(), SoundSynth.SampleRate, 1),
+            AudioClip.Create("Chime", SoundSynth.CheckpointChime(), SoundSynth.SampleRate, 1));
+        game.Services.Set(clips);
+        return clips;
+    }
+
+    private static AudioSource Source(GameInstance game, GameObject parent, string name, AudioClip clip, bool loop, float volume)
+    {
+        var source = game.CreateObject(name, parent.Transform).AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = loop;
+        source.Volume = volume;
+        return source;
+    }
+
+    /// <summary>The synthesised clips of one game instance.</summary>
+    internal sealed record SoundClips(AudioClip Music, AudioClip Siren, AudioClip Click, AudioClip Chime);
+}

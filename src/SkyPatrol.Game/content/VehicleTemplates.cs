@@ -1,0 +1,34 @@
+using SkyPatrol.Platform.Core;
+using SkyPatrol.Platform.Rendering;
+
+namespace SkyPatrol.Game.Content;
+
+/// <summary>
+/// Registers the vehicle templates: the three police cars "Police_Car_0" to "Police_Car_2", their
+/// wrecks "Police_1" to "Police_3" and the explosion "Bomb_Blast". Meshes are built once per game
+/// instance, when a template is first used, and shared by its instances.
+/// </summary>
+public static class VehicleTemplates
+{
+    public const string CarPrefix = "Police_Car_";
+    public const string WreckPrefix = "Police_";
+    public const string Explosion = "Bomb_Blast";
+
+    public static void Register(GameInstance game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        var styles = PoliceCarStyle.ByNumber;
+        for (var i = 0; i < styles.Count; i++)
+        {
+            var style = styles[i];
+            var carName = CarPrefix + i;
+            var wreckName = WreckPrefix + (i + 1);
+            var car = new Lazy<PoliceCarMeshes>(() => new PoliceCarMeshes(style));
+            var wreck = new Lazy<Mesh>(() => WreckTemplate.BuildMesh(style));
+            game.Templates.Register(carName, g => PoliceCarTemplate.Build(g, carName, style, car.Value));
+            game.Templates.Register(wreckName, g => WreckTemplate.Build(g, wreckName, wreck.Value));
+        }
+
+        game.Templates.Register(Explosion, g => ExplosionTemplate.Build(g, Explosion));
+    }
+}

@@ -1,0 +1,99 @@
+namespace SkyPatrol.Game.Gameplay;
+
+public partial class PlayArea
+{
+    /// <summary>Price of car 1 and car 2; car 0 is never sold.</summary>
+    public static int PriceOf(int car) => car switch
+    {
+        1 => 500,
+        2 => 1500,
+        _ => -1,
+    };
+
+    /// <summary>A checkpoint was passed: one coin, and at the first checkpoint of the level maybe the unlock offer.</summary>
+    public void UpdateScore()
+    {
+        var total = Game.Store.GetInt(SavedKeys.Money) + 1;
+        Game.Store.SetInt(SavedKeys.Money, total);
+        SetCoinTexts(total);
+        if (Game.Store.GetInt(SavedKeys.FirstTime) != 0)
+        {
+            return;
+        }
+
+        foreach (var icon in Car_Lock)
+        {
+            icon?.GameObject.SetActive(false);
+        }
+
+        for (var i = 0; i < Car_Lock.Length; i++)
+        {
+            if (Game.Store.GetInt(SavedKeys.Lock(i)) == 0)
+            {
+                Car_Lock[i]?.GameObject.SetActive(true);
+            }
+        }
+
+        bool offer;
+        if (Game.Store.GetInt(SavedKeys.Lock(1)) != 0)
+        {
+            offer = Game.Store.GetInt(SavedKeys.Lock(2)) == 0 && total >= PriceOf(2);
+        }
+        else
+        {
+            offer = total >= PriceOf(1);
+        }
+
+        if (offer)
+        {
+            mainCanvas?.SetActive(false);
+            Game.Audio.MasterVolume = 0f;
+            GameOver = true;
+            if (VehicleBody is { } body)
+            {
+                body.Velocity = System.Numerics.Vector3.Zero;
+            }
+
+            UnlockCarCanvas?.SetActive(true);
+        }
+
+        Game.Store.SetInt(SavedKeys.FirstTime, 123456);
+    }
+
+    /// <summary>Buys car 1 (500 coins) or car 2 (1500 coins) and goes to the menu; anything else does nothing.</summary>
+    public void UnlockCar(int Carno)
+    {
+        var price = PriceOf(Carno);
+        var total = Game.Store.GetInt(SavedKeys.Money);
+        if (price < 0 || total < price)
+        {
+            return;
+        }
+
+        total -= price;
+        Game.Store.SetInt(SavedKeys.Money, total);
+        SetCoinTexts(total);
+        Game.Audio.MasterVolume = 1f;
+        Game.Store.SetInt(SavedKeys.Lock(Carno), 1);
+        if (Carno < Car_Lock.Length)
+        {
+            Car_Lock[Carno]?.GameObject.SetActive(false);
+        }
+
+        Game.Scenes.Load("Splash");
+    }
+
+    /// <summary>Declines the offer: play goes on from where it stopped, the car at rest.</summary>
+    public void CarContinue()
+    {
+        Game.Audio.MasterVolume = 1f;
+        GameOver = false;
+        if (VehicleBody is { } body)
+        {
+            body.Velocity = System.Numerics.Vector3.Zero;
+        }
+
+        UnlockCarCanvas?.SetActive(false);
+        mainCanvas?.SetActive(true);
+    }
+}

@@ -1,0 +1,9 @@
+namespace SkyPatrol.Platform.Vehicles;
+
+/// <summary>Which wheels the engine drives.</summary>
+public enum DriveWheels
+{
+    Front,
+    Rear,
+    All,
+}

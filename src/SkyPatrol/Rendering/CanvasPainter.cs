@@ -1,0 +1,276 @@
+using System.Numerics;
+using Raylib_cs;
+using SkyPatrol.Platform.Core;
+using SkyPatrol.Platform.Interface;
+using SkyPatrol.Platform.Rendering;
+using Image = SkyPatrol.Platform.Interface.Image;
+
+namespace SkyPatrol.Desktop.Rendering;
+
+/// <summary>
+/// Draws the interface: every canvas's panels, pictures and texts back to front, scaled to the window,
+/// with button tints multiplied into the button and what it holds; then the interface pass's immediate
+/// rectangles (the screen fade) over everything. Window pixels, origin top-left.
+/// </summary>
+internal sealed class CanvasPainter(FontSet fonts, TextureCache textures)
+{
+    private const float LineSpacing = 1.15f;
+
+    private readonly List<Widget> widgets = [];
+    private readonly List<GuiCommand> commands = [];
+
+    public void DrawCanvases(GameInstance game)
+    {
+        game.Interface.CollectDrawList(widgets);
+        foreach (var widget in widgets)
+        {
+            if (widget.Canvas is not { } canvas)
+            {
+                continue;
+            }
+
+            var tint = TintOf(widget);
+            if (widget.GetComponent<Image>() is { } image)
+            {
+                DrawImage(canvas, widget, image, tint);
+            }
+
+            if (widget.GetComponent<Text>() is { } text)
+            {
+                DrawText(canvas, widget, text, tint);
+            }
+        }
+
+        widgets.Clear();
+    }
+
+    public void DrawImmediate(GameInstance game)
+    {
+        game.Interface.Gui.GetDrawOrder(commands);
+        foreach (var c in commands)
+        {
+            var rect = c.Rect.Normalized();
+            var color = ToColor(Color32.FromVector4(c.Color));
+            if (c.Picture is { } picture)
+            {
+                var texture = textures.Get(picture);
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), ToRectangle(rect), Vector2.Zero, 0f, color);
+            }
+            else
+            {
+                Raylib.DrawRectangleRec(ToRectangle(rect), color);
+            }
+        }
+
+        commands.Clear();
+    }
+
+    /// <summary>The product of the tints of the buttons on the widget and above it, up to its canvas.</summary>
+    internal static Color32 TintOf(Widget widget)
+    {
+        var tint = Color32.White;
+        for (var t = widget.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Button>() is { } button)
+            {
+                tint *= button.Tint;
+            }
+
+            if (t.GameObject.GetComponent<Canvas>() is not null)
+            {
+                break;
+            }
+        }
+
+        return tint;
+    }
+
+    private void DrawImage(Canvas canvas, Widget widget, Image image, Color32 tint)
+    {
+        var color = image.Color * tint;
+        if (color.A == 0)
+        {
+            return;
+        }
+
+        var full = widget.CanvasRect;
+        if (full.Width <= 0 || full.Height <= 0)
+        {
+            return;
+        }
+
+        if (image.Picture is { } picture && image.PreserveAspect)
+        {
+            full = FitAspect(full, (float)picture.Width / picture.Height);
+        }
+
+        if (image.FillMethod == FillMethod.Radial)
+        {
+            if (image.FillAmount > 0f)
+            {
+                DrawRadial(canvas.CanvasToWindow(full), image, color, widget.FlippedX, widget.FlippedY);
+            }
+
+            return;
+        }
+
+        var filled = image.FillMethod == FillMethod.None ? full : image.FilledRect(full);
+        if (filled.Width <= 0 || filled.Height <= 0)
+        {
+            return;
+        }
+
+        var window = canvas.CanvasToWindow(filled);
+        if (image.Picture is { } pic)
+        {
+            var texture = textures.Get(pic);
+
+            // The part of the picture that shows: the same fractions of it as of the rectangle (picture rows run top down).
+            var u0 = (filled.X - full.X) / full.Width;
+            var u1 = (filled.X + filled.Width - full.X) / full.Width;
+            var v0 = 1f - ((filled.Y + filled.Height - full.Y) / full.Height);
+            var v1 = 1f - ((filled.Y - full.Y) / full.Height);
+            var source = new Rectangle(u0 * texture.Width, v0 * texture.Height, (u1 - u0) * texture.Width, (v1 - v0) * texture.Height);
+            if (widget.FlippedX)
+            {
+                source.X = (1f - u1) * texture.Width;
+                source.Width = -source.Width;
+            }
+
+            if (widget.FlippedY)
+            {
+                source.Y = (1f - v1) * texture.Height;
+                source.Height = -source.Height;
+            }
+
+            Raylib.DrawTexturePro(texture, source, ToRectangle(window), Vector2.Zero, 0f, ToColor(color));
+            return;
+        }
+
+        var rc = ToRectangle(window);
+        switch (image.Shape)
+        {
+            case ImageShape.Rounded:
+                var radius = image.CornerRadius * canvas.Scale;
+                var roundness = Math.Clamp(2f * radius / Math.Max(1f, Math.Min(rc.Width, rc.Height)), 0f, 1f);
+                Raylib.DrawRectangleRounded(rc, roundness, 8, ToColor(color));
+                break;
+            case ImageShape.Circle:
+                Raylib.DrawEllipse((int)(rc.X + (rc.Width / 2)), (int)(rc.Y + (rc.Height / 2)), rc.Width / 2, rc.Height / 2, ToColor(color));
+                break;
+            default:
+                Raylib.DrawRectangleRec(rc, ToColor(color));
+                break;
+        }
+    }
+
+    /// <summary>A radial fill as a fan of triangles swept clockwise from the top (anticlockwise from the end), picture mapped on.</summary>
+    private void DrawRadial(Rect window, Image image, Color32 color, bool flipX, bool flipY)
+    {
+        var center = window.Center;
+        var half = window.Size * 0.5f;
+        var sweep = image.FillDegrees * MathF.PI / 180f * (image.FillFromEnd ? -1f : 1f);
+        var segments = Math.Max(4, (int)(MathF.Abs(sweep) / (MathF.PI / 32f)));
+        var circle = image.Shape == ImageShape.Circle;
+        var textureId = image.Picture is { } p ? textures.Get(p).Id : Rlgl.GetTextureIdDefault();
+
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var previous = Edge(0f);
+        for (var i = 1; i <= segments; i++)
+        {
+            var next = Edge(sweep * i / segments);
+
+            // Culling happens when the batch is flushed, so each triangle must face the viewer: a clockwise
+            // sweep on screen lists the later corner first.
+            Vertex(center);
+            Vertex(sweep > 0f ? next : previous);
+            Vertex(sweep > 0f ? previous : next);
+            previous = next;
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        Vector2 Edge(float angle)
+        {
+            var d = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+            if (!circle)
+            {
+                // Stretch the ray to the rectangle's border.
+                var reach = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+                d /= reach;
+            }
+
+            return center + (d * half);
+        }
+
+        void Vertex(Vector2 point)
+        {
+            var u = (point.X - window.X) / window.Width;
+            var v = (point.Y - window.Y) / window.Height;
+            Rlgl.TexCoord2f(flipX ? 1f - u : u, flipY ? 1f - v : v);
+            Rlgl.Vertex2f(point.X, point.Y);
+        }
+    }
+
+    private void DrawText(Canvas canvas, Widget widget, Text text, Color32 tint)
+    {
+        var value = text.Value;
+        if (string.IsNullOrEmpty(value))
+        {
+            return;
+        }
+
+        var color = text.Color * tint;
+        var canvasRect = widget.CanvasRect;
+        var layout = widget.LayoutSize;
+        var scaleY = layout.Y > 0 ? canvasRect.Height / layout.Y : 1f;
+        var size = text.FontSize * canvas.Scale * scaleY;
+        if (size < 1f || color.A == 0)
+        {
+            return;
+        }
+
+        var font = fonts.For(text.Bold);
+        var spacing = fonts.IsTrueType ? 0f : size / 10f;
+        var window = canvas.CanvasToWindow(canvasRect);
+        var lines = TextLayout.Wrap(value, window.Width, s => Raylib.MeasureTextEx(font, s, size, spacing).X);
+        var widths = new float[lines.Count];
+        for (var i = 0; i < lines.Count; i++)
+        {
+            widths[i] = Raylib.MeasureTextEx(font, lines[i], size, spacing).X;
+        }
+
+        var corners = TextLayout.Place(window, text.Alignment, widths, size * LineSpacing);
+        var rc = ToColor(color);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            // Half the extra line height above the glyphs keeps single lines centred.
+            var at = corners[i] + new Vector2(0f, size * (LineSpacing - 1f) * 0.5f);
+            Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, spacing, rc);
+        }
+    }
+
+    private static Rect FitAspect(Rect r, float aspect)
+    {
+        if (aspect <= 0f)
+        {
+            return r;
+        }
+
+        if (r.Width / r.Height > aspect)
+        {
+            var w = r.Height * aspect;
+            return new Rect(r.X + ((r.Width - w) * 0.5f), r.Y, w, r.Height);
+        }
+
+        var h = r.Width / aspect;
+        return new Rect(r.X, r.Y + ((r.Height - h) * 0.5f), r.Width, h);
+    }
+
+    internal static Color ToColor(Color32 c) => new(c.R, c.G, c.B, c.A);
+
+    private static Rectangle ToRectangle(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+}

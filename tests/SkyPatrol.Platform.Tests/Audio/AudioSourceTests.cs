@@ -1,0 +1,222 @@
+using SkyPatrol.Platform.Audio;
+using SkyPatrol.Platform.Hosting;
+
+namespace SkyPatrol.Platform.Tests.Audio;
+
+public class AudioSourceTests
+{
+    private static AudioClip Clip(float seconds, string name = "tone") => AudioClip.Create(name, new float[(int)(seconds * 1000)], 1000, 1);
+
+    private static (HeadlessHost Host, AudioSource Source) Fixture(float clipSeconds = 1f, bool loop = false)
+    {
+        var host = new HeadlessHost(frameTime: 0.1f);
+        var source = host.Game.CreateObject("ForSound").AddComponent<AudioSource>();
+        source.Clip = Clip(clipSeconds);
+        source.Loop = loop;
+        return (host, source);
+    }
+
+    [Fact]
+    public void NonLoopingSourceStopsAtTheClipsEnd()
+    {
+        var (host, source) = Fixture();
+        using var _ = host;
+        source.Play();
+        host.Step(5);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.5f, source.Time, 3);
+
+        host.Step(5);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0f, source.Time);
+        Assert.Empty(host.Game.Audio.Voices);
+    }
+
+    [Fact]
+    public void LoopingSourceWrapsAndKeepsPlaying()
+    {
+        var (host, source) = Fixture(loop: true);
+        using var _ = host;
+        source.Play();
+        host.Step(25);
+
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.5f, source.Time, 3);
+    }
+
+    [Fact]
+    public void ListenerPauseHoldsTimeStillAndKeepsPlayingState()
+    {
+        var (host, source) = Fixture();
+        using var _ = host;
+        source.Play();
+        host.Step(3);
+        host.Game.Audio.Paused = true;
+        host.Step(20);
+
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.3f, source.Time, 3);
+
+        host.Game.Audio.Paused = false;
+        host.Step(2);
+        Assert.Equal(0.5f, source.Time, 3);
+    }
+
+    [Fact]
+    public void TimeRunsInRealTimeWhileTheGameIsPaused()
+    {
+        var (host, source) = Fixture(loop: true);
+        using var _ = host;
+        host.Game.Time.TimeScale = 0f;
+        source.Play();
+        host.Step(4);
+
+        Assert.Equal(0.4f, source.Time, 3);
+    }
+
+    [Fact]
+    public void PlayRestartsFromTheStartAndStopRewinds()
+    {
+        var (host, source) = Fixture();
+        using var _ = host;
+        source.Play();
+        host.Step(6);
+        source.Play();
+        Assert.Equal(0f, source.Time);
+        Assert.True(source.IsPlaying);
+
+        host.Step(2);
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0f, source.Time);
+    }
+
+    [Fact]
+    public void PauseAndUnPauseContinueFromTheSameTime()
+    {
+        var (host, source) = Fixture();
+        using var _ = host;
+        source.Play();
+        host.Step(2);
+        source.Pause();
+        host.Step(5);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0.2f, source.Time, 3);
+
+        source.UnPause();
+        host.Step(1);
+        Assert.Equal(0.3f, source.Time, 3);
+    }
+
+    [Fact]
+    public void DeactivatingStopsAndPlayOnAwakeStartsOnEachActivation()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var obj = host.Game.CreateObject("Music");
+        var source = obj.AddComponent<AudioSource>();
+        source.Clip = Clip(10f);
+        source.PlayOnAwake = true;
+        Assert.True(source.IsPlaying);
+        host.Step(3);
+        Assert.Equal(0.3f, source.Time, 3);
+
+        obj.SetActive(false);
+        Assert.False(source.IsPlaying);
+        source.Play();
+        Assert.False(source.IsPlaying);
+
+        obj.SetActive(true);
+        host.Step();
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
+    public void OneShotsPlayOverTheSourceWithoutChangingItsState()
+    {
+        var (host, source) = Fixture();
+        using var _ = host;
+        source.PlayOneShot(Clip(0.3f, "click"), 0.5f);
+        source.PlayOneShot(Clip(0.3f, "click"));
+
+        Assert.False(source.IsPlaying);
+        Assert.Equal(2, host.Game.Audio.Voices.Count);
+        Assert.Equal(0.5f, host.Game.Audio.Voices[0].Volume);
+        host.Step(4);
+        Assert.Empty(host.Game.Audio.Voices);
+    }
+
+    [Fact]
+    public void BackendSeesLiveVoicesWithMasterVolumeAndPause()
+    {
+        var (host, source) = Fixture();
+        using var _ = host;
+        var backend = new RecordingBackend();
+        host.Game.Audio.Backend = backend;
+        host.Game.Audio.MasterVolume = 0f;
+        source.Volume = 0.5f;
+        source.Play();
+        host.Step();
+
+        Assert.Equal(0f, backend.Master);
+        var voice = Assert.Single(backend.Voices);
+        Assert.Equal(0.5f, voice.Volume);
+
+        var firstId = voice.Id;
+        source.Play();
+        host.Step();
+        Assert.NotEqual(firstId, Assert.Single(backend.Voices).Id);
+
+        source.Stop();
+        host.Step();
+        Assert.Empty(backend.Voices);
+    }
+
+    [Fact]
+    public void ChangingTheClipStopsThePlayback()
+    {
+        var (host, source) = Fixture();
+        using var _ = host;
+        source.Play();
+        source.Clip = Clip(2f, "other");
+
+        Assert.False(source.IsPlaying);
+    }
+
+    // samples, rate, channels, valid
+    [Theory]
+    [InlineData(4410, 44100, 1, true)]
+    [InlineData(8820, 44100, 2, true)]
+    [InlineData(3, 44100, 2, false)]
+    [InlineData(100, 0, 1, false)]
+    [InlineData(100, 44100, 0, false)]
+    public void ClipCreationChecksItsShape(int samples, int rate, int channels, bool valid)
+    {
+        if (valid)
+        {
+            var clip = AudioClip.Create("c", new float[samples], rate, channels);
+            Assert.Equal((float)samples / channels / rate, clip.Length, 5);
+        }
+        else
+        {
+            Assert.ThrowsAny<ArgumentException>(() => AudioClip.Create("c", new float[samples], rate, channels));
+        }
+    }
+
+    private sealed class RecordingBackend : IAudioBackend
+    {
+        public List<AudioVoice> Voices { get; } = [];
+
+        public float Master { get; private set; } = -1f;
+
+        public void Sync(IReadOnlyList<AudioVoice> voices, float masterVolume, bool paused)
+        {
+            Voices.Clear();
+            Voices.AddRange(voices);
+            Master = masterVolume;
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+}
