@@ -46,7 +46,7 @@ internal sealed class ChunkBuild(GameInstance game, GameObject chunk, Random ran
         return box;
     }
 
-    /// <summary>A box of scenery standing on <paramref name="baseY"/>, drawn and solid, tagged "CITY".</summary>
+    /// <summary>A box of scenery standing on <paramref name="footCenter"/>, drawn and solid, tagged "CITY".</summary>
     public void SolidBox(Vector3 footCenter, Vector3 size, Color32 color, string name = "Building")
     {
         var center = footCenter + new Vector3(0f, size.Y / 2f, 0f);

@@ -19,7 +19,7 @@ public static partial class CityBuilder
         }
 
         var color = b.Pick(CityPalette.Facades);
-        var r = b.Random.NextDouble();
+        var r = (float)b.Random.NextDouble();
         var height = 9f + (70f * r * r);
         if (b.Chance(0.07) && lot.IsUsable(22f))
         {

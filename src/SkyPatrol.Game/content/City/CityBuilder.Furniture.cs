@@ -1,5 +1,4 @@
 using System.Numerics;
-using SkyPatrol.Platform.Rendering;
 
 namespace SkyPatrol.Game.Content;
 

@@ -23,6 +23,9 @@ public static partial class CityBuilder
     /// <summary>The camera's far plane that goes with the fog.</summary>
     public const float DrawDistance = 400f;
 
+    /// <summary>The world of the gameplay scene "Main": the whole city with its traffic, checkpoints and parked cars.</summary>
+    public static void BuildLevelWorld(GameInstance game) => Build(game, new CityOptions());
+
     public static CityMap Build(GameInstance game, CityOptions options)
     {
         ArgumentNullException.ThrowIfNull(game);
@@ -72,13 +75,13 @@ public static partial class CityBuilder
         AddBlocks(build, options);
         if (options.Checkpoints)
         {
-            AddCheckpoints(build, options);
+            AddCheckpoints(build);
         }
 
         AddTraffic(build, options);
         if (options.ParkedCars)
         {
-            AddParkedCar(build, options);
+            AddParkedCar(build);
         }
 
         build.Finish(lit, glow);

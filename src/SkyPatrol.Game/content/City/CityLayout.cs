@@ -5,8 +5,9 @@ namespace SkyPatrol.Game.Content;
 /// so it repeats every <see cref="RepeatX"/> along x and <see cref="RepeatZ"/> along z: the lengths a chunk
 /// jumps by. Every chunk has the same road grid (two roads along z and two along x, evenly spaced over the
 /// whole map), so a chunk's roads meet its neighbours' across every edge whichever way the chunks jump.
-/// Chunk (column, row) is centred at ((column − 1.5) × ChunkX, 0, (row − 1.5) × ChunkZ); heights in metres
-/// above the ground, whose top is at y = 0.
+/// Chunk (column, row) starts centred at ((column − 1.5) × ChunkX + <see cref="RoadAlongZ"/>, 0, (row − 1.5) × ChunkZ),
+/// so that a road along z runs through the origin, where the player's car starts; heights in metres above the
+/// ground, whose top is at y = 0.
 /// </summary>
 public static class CityLayout
 {
@@ -53,5 +54,5 @@ public static class CityLayout
 
     /// <summary>The world centre of chunk (column, row) at the start of a level.</summary>
     public static System.Numerics.Vector3 ChunkCenter(int column, int row) =>
-        new((column - 1.5f) * ChunkX, 0f, (row - 1.5f) * ChunkZ);
+        new(((column - 1.5f) * ChunkX) + RoadAlongZ, 0f, (row - 1.5f) * ChunkZ);
 }

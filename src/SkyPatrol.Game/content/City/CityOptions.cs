@@ -1,5 +1,3 @@
-using SkyPatrol.Platform.Core;
-
 namespace SkyPatrol.Game.Content;
 
 /// <summary>What <see cref="CityBuilder.Build"/> puts into the city besides its streets and buildings.</summary>
@@ -16,22 +14,4 @@ public sealed class CityOptions
 
     /// <summary>Seed of the chunks' lots, heights and colours (the same seed gives the same city).</summary>
     public int Seed { get; set; } = 1701;
-
-    /// <summary>
-    /// Called for each checkpoint once it is built, with its trigger volume (tagged "checkPoint") and its
-    /// visible marker: the level attaches its checkpoint behaviour here.
-    /// </summary>
-    public Action<GameObject, GameObject>? DecorateCheckpoint { get; set; }
-
-    /// <summary>
-    /// Called for each chunk's traffic volume with the group of traffic cars it switches: the level attaches
-    /// its traffic switch here. Without it the cars stay on.
-    /// </summary>
-    public Action<GameObject, GameObject>? DecorateTrafficVolume { get; set; }
-
-    /// <summary>
-    /// Called for each parked car with the car and its left and right doors: the level attaches the
-    /// loose-door and breakable-part behaviours here.
-    /// </summary>
-    public Action<GameObject, GameObject, GameObject>? DecorateParkedCar { get; set; }
 }
