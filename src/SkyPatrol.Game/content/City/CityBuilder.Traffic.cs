@@ -7,8 +7,14 @@ namespace SkyPatrol.Game.Content;
 
 public static partial class CityBuilder
 {
-    /// <summary>Waypoints start and end this far from the crossing at each corner of a loop, so cars cut the corner.</summary>
-    private const float CornerCut = 9f;
+    /// <summary>
+    /// Waypoints start and end this far from the crossing at each corner of an outer loop, so cars take the
+    /// left turn in a curve; on an inner loop the right turn hugs the block's corner, so the cut is shorter
+    /// (with the cars' 4 m arrival radius the chord stays off the kerb).
+    /// </summary>
+    private const float OuterCornerCut = 9f;
+
+    private const float InnerCornerCut = 4f;
 
     /// <summary>Height of the chunk's traffic volume: a car flying above it switches the traffic off.</summary>
     private const float TrafficVolumeHeight = 60f;
@@ -67,8 +73,9 @@ public static partial class CityBuilder
             var a = corners[i];
             var c = corners[(i + 1) % corners.Length];
             var dir = Vector2.Normalize(c - a);
-            var start = a + (dir * CornerCut);
-            var end = c - (dir * CornerCut);
+            var cut = outer ? OuterCornerCut : InnerCornerCut;
+            var start = a + (dir * cut);
+            var end = c - (dir * cut);
             points[i * 2] = new Vector3(start.X, y, start.Y);
             points[(i * 2) + 1] = new Vector3(end.X, y, end.Y);
         }

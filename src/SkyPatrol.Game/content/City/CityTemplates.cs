@@ -108,7 +108,7 @@ public static partial class CityTemplates
             maxTorque = model.Mass * 0.16f,
             deaccelarationSpeed = model.Mass * 0.35f,
             TopSpeed = 32f,
-            distance = 6f,
+            distance = 4f,
             maxSteer = 38f,
         });
         return car;
