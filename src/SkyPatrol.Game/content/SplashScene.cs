@@ -154,7 +154,7 @@ public static partial class SplashScene
         var badge = Panel(game, "Coins", layout, TopRight, new Vector2(-20f, -20f), new Vector2(170f, 52f), Card, 26f);
         badge.RaycastTarget = false;
         Circle(game, "Coin", badge.Transform, Left, new Vector2(30f, 0f), 30f, Gold);
-        var total = Label(game, "CoinTxt", badge.Transform, Right, new Vector2(-16f, 0f), new Vector2(110f, 40f), "0", 28f, Gold, bold: true, TextAnchor.MiddleRight);
+        var total = Label(game, "CoinTxt", badge.Transform, Left, new Vector2(70f, 0f), new Vector2(92f, 40f), "0", 28f, Gold, bold: true, TextAnchor.MiddleLeft);
         menu.CoinTxt = [total];
     }
 
