@@ -15,7 +15,7 @@ public static partial class LevelScene
     public const string Name = "Main";
 
     /// <summary>Builds the world around the start; the city replaces the simple ground when it is registered.</summary>
-    public static Action<GameInstance> BuildWorld { get; set; } = LevelWorld.Build;
+    public static Action<GameInstance> BuildWorld { get; set; } = CityBuilder.BuildLevelWorld;
 
     public static readonly SkyMaterial[] Skies =
     [
