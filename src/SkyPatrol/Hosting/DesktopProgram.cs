@@ -1,5 +1,6 @@
 using SkyPatrol.Desktop.CommandLine;
 using SkyPatrol.Desktop.Settings;
+using SkyPatrol.Desktop.Wiring;
 using SkyPatrol.Platform.Log;
 
 namespace SkyPatrol.Desktop.Hosting;
@@ -27,8 +28,11 @@ internal static class DesktopProgram
             var settingsPath = args.SettingsPath ?? folders.SettingsPath;
             var settings = SettingsFile.Load(settingsPath, log);
             ApplyOverrides(settings, args);
-            log.Info($"Sky Patrol starting: settings {settingsPath}, log {file?.Path ?? "(console only)"}.");
-            using var host = new DesktopHost(settings, args, log);
+            log.Info($"Sky Patrol starting: settings {settingsPath}, data {folders.DataDirectory}, log {file?.Path ?? "(console only)"}.");
+
+            // Declared before the host, so the services stop after the game has closed.
+            using var services = LocalServices.StartAsync(settings, log).GetAwaiter().GetResult();
+            using var host = new DesktopHost(settings, args, log, folders.DataDirectory, services.Endpoints(settings));
             return host.Run();
         }
         catch (Exception ex)
