@@ -25,7 +25,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly ProgramArguments args;
     private readonly GameLog log;
     private readonly string dataFolder;
-    private readonly ServiceEndpoints endpoints;
+    private readonly Task<LocalServices> services;
     private WiredGame? wired;
     private GameInstance? game;
     private RaylibRenderer? renderer;
@@ -33,20 +33,20 @@ internal sealed class DesktopHost : IDisposable
     private bool windowOpen;
 
     /// <param name="dataFolder">The user's data folder (saved state, analytics record).</param>
-    /// <param name="endpoints">Where the game's remote data comes from (the local services or the settings' hosts).</param>
-    public DesktopHost(GameSettings settings, ProgramArguments args, GameLog log, string dataFolder, ServiceEndpoints endpoints)
+    /// <param name="services">The local services starting (or not needed); awaited once the window is open, before the first scene.</param>
+    public DesktopHost(GameSettings settings, ProgramArguments args, GameLog log, string dataFolder, Task<LocalServices> services)
     {
         this.settings = settings;
         this.args = args;
         this.log = log;
         this.dataFolder = dataFolder;
-        this.endpoints = endpoints;
+        this.services = services;
     }
 
     /// <summary>Runs until the window closes, the game quits, or the frame count is reached. Returns the exit code.</summary>
     public int Run()
     {
-        wired = WiredGame.Create(settings, dataFolder, log, endpoints);
+        wired = WiredGame.Create(settings, dataFolder, log);
         game = wired.Game;
         var first = args.Scene ?? GameContent.FirstScene;
         if (!game.Scenes.Exists(first))
@@ -60,6 +60,9 @@ internal sealed class DesktopHost : IDisposable
         game.Renderer = renderer;
         audio = new RaylibAudioBackend(settings.Audio, log);
         game.Audio.Backend = audio;
+
+        // The services started while the window opened; the first scene already asks them.
+        wired.UseEndpoints(services.GetAwaiter().GetResult().Endpoints(settings));
         game.Scenes.LoadNow(first);
 
         var clock = Stopwatch.StartNew();

@@ -30,10 +30,18 @@ internal static class DesktopProgram
             ApplyOverrides(settings, args);
             log.Info($"Sky Patrol starting: settings {settingsPath}, data {folders.DataDirectory}, log {file?.Path ?? "(console only)"}.");
 
-            // Declared before the host, so the services stop after the game has closed.
-            using var services = LocalServices.StartAsync(settings, log).GetAwaiter().GetResult();
-            using var host = new DesktopHost(settings, args, log, folders.DataDirectory, services.Endpoints(settings));
-            return host.Run();
+            // The local services start on the thread pool while the window opens.
+            var services = Task.Run(() => LocalServices.StartAsync(settings, log));
+            try
+            {
+                using var host = new DesktopHost(settings, args, log, folders.DataDirectory, services);
+                return host.Run();
+            }
+            finally
+            {
+                // After the game has closed: nothing asks the services any more.
+                services.GetAwaiter().GetResult().Dispose();
+            }
         }
         catch (Exception ex)
         {

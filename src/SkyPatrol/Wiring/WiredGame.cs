@@ -19,8 +19,11 @@ namespace SkyPatrol.Desktop.Wiring;
 /// </summary>
 internal sealed class WiredGame : IDisposable
 {
-    private WiredGame(GameInstance game, AnalyticsSdk analytics, AdNetwork adverts)
+    private readonly GameSettings settings;
+
+    private WiredGame(GameInstance game, AnalyticsSdk analytics, AdNetwork adverts, GameSettings settings)
     {
+        this.settings = settings;
         Game = game;
         Analytics = analytics;
         Adverts = adverts;
@@ -35,19 +38,24 @@ internal sealed class WiredGame : IDisposable
     /// <summary>The saved-state file in a data folder.</summary>
     public static string StorePath(string dataFolder) => Path.Combine(dataFolder, UserPaths.StoreFileName);
 
+    /// <summary>
+    /// Builds the game. The addresses of its remote data may follow with <see cref="UseEndpoints"/>
+    /// (the program starts its local services meanwhile); they must be in place before the first
+    /// scene loads, or the game's own defaults apply.
+    /// </summary>
     /// <param name="dataFolder">The user's data folder: saved state and the analytics record.</param>
+    /// <param name="endpoints">Where the remote data comes from, when already known.</param>
     /// <param name="links">What opens links; the desktop's opener when null.</param>
     public static WiredGame Create(
         GameSettings settings,
         string dataFolder,
         GameLog log,
-        ServiceEndpoints endpoints,
+        ServiceEndpoints? endpoints = null,
         ILinkLauncher? links = null,
         bool multithreadedPhysics = true)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(log);
-        ArgumentNullException.ThrowIfNull(endpoints);
         var store = SavedState.Open(StorePath(dataFolder), log);
         var game = new GameInstance(new GameOptions
         {
@@ -62,15 +70,18 @@ internal sealed class WiredGame : IDisposable
         try
         {
             SettingsApplier.Apply(game, settings);
-            game.Services.Set(SettingsMapping.Shell(settings, endpoints));
-            game.Services.Set(SettingsMapping.Advert(settings, endpoints));
-            game.Services.Set(SettingsMapping.Feeds(settings, endpoints));
             analytics = CreateAnalytics(settings, dataFolder, log);
             game.Services.Set(analytics);
             var adverts = AdNetwork.Attach(game, SettingsMapping.Adverts(settings, log));
             GameContent.Register(game);
-            log.Info($"Game wired: saved state {store.FilePath ?? "(in memory)"}, probe {endpoints.Probe}, feeds {endpoints.SpreadsheetHost}, poster feed {endpoints.PosterFeed}.");
-            return new WiredGame(game, analytics, adverts);
+            log.Info($"Game wired: saved state {store.FilePath ?? "(in memory)"}.");
+            var wired = new WiredGame(game, analytics, adverts, settings);
+            if (endpoints is not null)
+            {
+                wired.UseEndpoints(endpoints);
+            }
+
+            return wired;
         }
         catch
         {
@@ -78,6 +89,16 @@ internal sealed class WiredGame : IDisposable
             analytics?.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Hands the game where its remote data comes from: the shell's, the advert manager's and the feed client's settings.</summary>
+    public void UseEndpoints(ServiceEndpoints endpoints)
+    {
+        ArgumentNullException.ThrowIfNull(endpoints);
+        Game.Services.Set(SettingsMapping.Shell(settings, endpoints));
+        Game.Services.Set(SettingsMapping.Advert(settings, endpoints));
+        Game.Services.Set(SettingsMapping.Feeds(settings, endpoints));
+        Game.Log.Info($"Remote data: probe {endpoints.Probe}, feeds {endpoints.SpreadsheetHost}, poster feed {endpoints.PosterFeed}.");
     }
 
     /// <summary>The analytics stand-in; one that keeps no record when the data folder cannot be written.</summary>
