@@ -83,11 +83,22 @@ internal sealed class LocalServices : IAsyncDisposable, IDisposable
             s is not null);
     }
 
+    /// <summary>How long requests still being answered may hold up the program's exit.</summary>
+    private static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(2);
+
     public async ValueTask DisposeAsync()
     {
         if (Services is { } s)
         {
-            await s.DisposeAsync().ConfigureAwait(false);
+            using var grace = new CancellationTokenSource(StopGrace);
+            try
+            {
+                await s.StopAsync(grace.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                // Past the grace time the open connections are dropped; the port is free either way.
+            }
         }
     }
 
