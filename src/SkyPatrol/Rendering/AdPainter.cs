@@ -86,7 +86,7 @@ internal sealed class AdPainter(FontSet fonts)
         if (overlay.Kind == AdOverlayKind.BannerScreen)
         {
             Centred("A page from our sponsor", new Vector2(centre.X, centre.Y), 24f * s, bold: false, Soft);
-            Centred("Click to visit \u2022 Esc to go back to the game", new Vector2(centre.X, lineY), 18f * s, bold: false, Soft);
+            Centred("Close the page (Esc) to go back to the game", new Vector2(centre.X, lineY), 18f * s, bold: false, Soft);
         }
         else
         {
