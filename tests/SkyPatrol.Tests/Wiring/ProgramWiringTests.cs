@@ -49,7 +49,9 @@ public sealed class ProgramWiringTests : IAsyncLifetime
         Assert.Contains(requests, r => r.Contains($"/feeds/worksheets/{SampleData.CatalogueSpreadsheetId}/", StringComparison.Ordinal));
         Assert.Equal(3, requests.Count(r => r.Contains("/feeds/cells/", StringComparison.Ordinal)));
         Assert.Contains(requests, r => r.Contains("/pub?output=tsv", StringComparison.Ordinal));
-        Assert.Equal(2, requests.Count(r => r.Contains(EmbeddedServices.PosterPath + "/", StringComparison.Ordinal)));
+        Assert.Contains(requests, r => r.EndsWith(new Uri(catalogue.gameImageURL[catalogue.randomNumber]).PathAndQuery, StringComparison.Ordinal));
+        Assert.Contains(requests, r => r.EndsWith(new Uri(GoogleMobileAdsDemoScript.Instance!.texturelinkURL).PathAndQuery, StringComparison.Ordinal));
+        Assert.StartsWith(local.BaseAddress.ToString(), catalogue.gameImageURL[catalogue.randomNumber], StringComparison.Ordinal);
         Assert.False(fixture.Log.Contains("Internet is not Connected"), "the probe answers at once");
 
         // The analytics stand-in records into the data folder.
