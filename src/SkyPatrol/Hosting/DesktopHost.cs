@@ -6,6 +6,7 @@ using SkyPatrol.Desktop.Input;
 using SkyPatrol.Desktop.Rendering;
 using SkyPatrol.Desktop.Settings;
 using SkyPatrol.Game.Content;
+using SkyPatrol.Game.Options;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Log;
 
@@ -28,6 +29,9 @@ internal sealed class DesktopHost : IDisposable
     private RaylibAudioBackend? audio;
     private bool windowOpen;
 
+    /// <summary>Where the options panel saves the settings.</summary>
+    public string SettingsPath { get; init; } = SettingsFile.FileName;
+
     public DesktopHost(GameSettings settings, ProgramArguments args, GameLog log)
     {
         this.settings = settings;
@@ -40,6 +44,7 @@ internal sealed class DesktopHost : IDisposable
     {
         game = new GameInstance(new GameOptions { Log = log, MultithreadedPhysics = true });
         SettingsApplier.Apply(game, settings);
+        game.Services.Set<IOptionsHost>(new DesktopOptionsHost(settings, SettingsPath, log, new RaylibWindowControl()));
         GameContent.Register(game);
         var first = args.Scene ?? GameContent.FirstScene;
         if (!game.Scenes.Exists(first))
@@ -68,20 +73,15 @@ internal sealed class DesktopHost : IDisposable
             var delta = (float)(now - last);
             last = now;
 
-            // Under a bare X server the window never gets the focus; only a focus that was had and lost pauses.
+            // Under a bare X server the window never gets the focus; only a focus that was had and lost counts.
+            // The game goes on without it (adverts keep their timing); a level in play pauses itself.
             var focused = Raylib.IsWindowFocused();
             hadFocus |= focused;
-            if (settings.PauseOnFocusLoss && hadFocus && !focused && args.Frames is null)
-            {
-                game.Input.ReleaseAll();
-                audio.Sync(game.Audio.Voices, game.Audio.MasterVolume, paused: true);
-                renderer.RenderStill(game);
-                limiter.EndFrame();
-                last = clock.Elapsed.TotalSeconds;
-                continue;
-            }
+            var lostFocus = hadFocus && !focused && args.Frames is null;
 
             RaylibInput.Fill(game.Input);
+            game.Input.WindowFocused = !lostFocus;
+            limiter.Cap = settings.Window.FrameCap;
             SettingsApplier.ApplyFrame(game, settings);
             frames++;
             var lastFrame = args.Frames is { } n && frames >= n;

@@ -28,7 +28,7 @@ internal static class DesktopProgram
             var settings = SettingsFile.Load(settingsPath, log);
             ApplyOverrides(settings, args);
             log.Info($"Sky Patrol starting: settings {settingsPath}, log {file?.Path ?? "(console only)"}.");
-            using var host = new DesktopHost(settings, args, log);
+            using var host = new DesktopHost(settings, args, log) { SettingsPath = settingsPath };
             return host.Run();
         }
         catch (Exception ex)
