@@ -19,28 +19,20 @@ internal static class DesktopProgram
         log.AddSink(new ConsoleLogSink());
         using var file = OpenLogFile(folders.LogPath, log);
 
-        void OnUnhandled(object? sender, UnhandledExceptionEventArgs e) =>
-            log.Error($"Unhandled exception on a worker thread: {e.ExceptionObject}");
-        AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
-        try
-        {
-            var settingsPath = args.SettingsPath ?? folders.SettingsPath;
-            var settings = SettingsFile.Load(settingsPath, log);
-            ApplyOverrides(settings, args);
-            log.Info($"Sky Patrol starting: settings {settingsPath}, log {file?.Path ?? "(console only)"}.");
-            using var host = new DesktopHost(settings, args, log) { SettingsPath = settingsPath };
-            return host.Run();
-        }
-        catch (Exception ex)
-        {
-            log.Error($"Sky Patrol stopped because of an error: {ex}");
-            CrashWindow.Show(ex, file?.Path ?? folders.LogPath, interactive: args.Frames is null);
-            return 1;
-        }
-        finally
-        {
-            AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
-        }
+        var logPath = file?.Path ?? folders.LogPath;
+        return CrashGuard.Run(
+            () =>
+            {
+                var settingsPath = args.SettingsPath ?? folders.SettingsPath;
+                var settings = SettingsFile.Load(settingsPath, log);
+                ApplyOverrides(settings, args);
+                log.Info($"Sky Patrol starting: settings {settingsPath}, log {file?.Path ?? "(console only)"}.");
+                using var host = new DesktopHost(settings, args, log) { SettingsPath = settingsPath };
+                return host.Run();
+            },
+            log,
+            logPath,
+            (error, path) => CrashGuard.Tell(error, path, interactive: args.Frames is null));
     }
 
     /// <summary>The command line wins over the settings file, for this run only.</summary>
