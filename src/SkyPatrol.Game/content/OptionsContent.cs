@@ -20,6 +20,9 @@ public static partial class OptionsContent
     /// <summary>The menu with the options panel open.</summary>
     public const string OptionsScene = "Options";
 
+    /// <summary>The menu with the options panel open on its key bindings.</summary>
+    public const string KeysScene = "Options Keys";
+
     /// <summary>The menu with the help open.</summary>
     public const string HelpScene = "Help";
 
@@ -43,9 +46,10 @@ public static partial class OptionsContent
         game.Scenes.Loaded += scene =>
         {
             var overlay = Ensure(game);
-            if (scene.Name == OptionsScene)
+            if (scene.Name is OptionsScene or KeysScene)
             {
                 overlay.OpenOptions();
+                overlay.ShowPage(scene.Name == KeysScene ? OptionsOverlay.Pages.Length - 1 : 0);
             }
             else if (scene.Name == HelpScene)
             {
@@ -53,6 +57,7 @@ public static partial class OptionsContent
             }
         };
         game.Scenes.Register(OptionsScene, SplashScene.Build);
+        game.Scenes.Register(KeysScene, SplashScene.Build);
         game.Scenes.Register(HelpScene, SplashScene.Build);
     }
 
@@ -184,7 +189,8 @@ public static partial class OptionsContent
             for (var slot = 0; slot < boxes.Length; slot++)
             {
                 var s = slot;
-                boxes[slot] = Button(game, "Key " + slot, page, Center, new Vector2(-40f + (slot * 150f), y), new Vector2(140f, 26f), string.Empty, RowColour, Paper, () => overlay.StartCapture(action, s));
+                boxes[slot] = Button(game, "Key " + slot, page, Center, new Vector2(-40f + (slot * 150f), y), new Vector2(140f, 26f), string.Empty, OptionsOverlay.KeyBoxColour, Paper, () => overlay.StartCapture(action, s));
+                boxes[slot].Transform.Find("Caption")!.GameObject.GetComponent<Text>()!.FontSize = 16f;
             }
 
             overlay.KeyBoxes[action] = boxes;
@@ -200,18 +206,21 @@ public static partial class OptionsContent
         overlay.HelpPanel = panel;
         Label(game, "Title", card, TopLeft, new Vector2(28f, -18f), new Vector2(400f, 48f), "CONTROLS", 34f, Amber, bold: true, TextAnchor.MiddleLeft);
         Label(game, "Keyboard", card, TopLeft, new Vector2(40f, -78f), new Vector2(420f, 30f), "KEYBOARD", 20f, Amber, bold: true, TextAnchor.MiddleLeft);
-        Label(game, "Gamepad", card, TopLeft, new Vector2(500f, -78f), new Vector2(420f, 30f), "GAMEPAD", 20f, Amber, bold: true, TextAnchor.MiddleLeft);
+        Label(game, "Gamepad", card, TopLeft, new Vector2(490f, -78f), new Vector2(420f, 30f), "GAMEPAD", 20f, Amber, bold: true, TextAnchor.MiddleLeft);
         overlay.HelpKeyboard = Column(game, card, 40f, InputActions.All.Length + 1);
-        overlay.HelpPad = Column(game, card, 500f, InputActions.All.Length + 4);
+        overlay.HelpPad = Column(game, card, 490f, InputActions.All.Length + 5);
         overlay.HelpFirst = Button(game, "Close", card, Bottom, new Vector2(0f, 18f), new Vector2(200f, 50f), "CLOSE", Amber, Ink, overlay.CloseHelp, "Esc / F1");
     }
 
-    private static Text?[] Column(GameInstance game, Transform card, float x, int lines)
+    private static (Text Label, Text Keys)[] Column(GameInstance game, Transform card, float x, int lines)
     {
-        var column = new Text?[lines];
+        var column = new (Text, Text)[lines];
         for (var i = 0; i < lines; i++)
         {
-            column[i] = Label(game, "Line", card, TopLeft, new Vector2(x, -112f - (i * 28f)), new Vector2(430f, 26f), string.Empty, 16f, Paper, alignment: TextAnchor.MiddleLeft);
+            var y = -112f - (i * 28f);
+            column[i] = (
+                Label(game, "Line", card, TopLeft, new Vector2(x, y), new Vector2(240f, 26f), string.Empty, 16f, Paper, alignment: TextAnchor.MiddleLeft),
+                Label(game, "Keys", card, TopLeft, new Vector2(x + 245f, y), new Vector2(190f, 26f), string.Empty, 16f, Amber, bold: true, TextAnchor.MiddleLeft));
         }
 
         return column;

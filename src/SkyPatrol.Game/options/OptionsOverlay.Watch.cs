@@ -1,3 +1,5 @@
+using SkyPatrol.Platform.Interface;
+
 namespace SkyPatrol.Game.Options;
 
 public sealed partial class OptionsOverlay
@@ -113,22 +115,16 @@ public sealed partial class OptionsOverlay
     /// <summary>The help's two columns from the bindings in force.</summary>
     private void WriteHelp()
     {
-        var lines = HelpLines.Keyboard(Game.Input.Bindings);
-        for (var i = 0; i < HelpKeyboard.Length; i++)
-        {
-            if (HelpKeyboard[i] is { } text)
-            {
-                text.Value = i < lines.Count ? lines[i] : string.Empty;
-            }
-        }
+        Write(HelpKeyboard, HelpLines.Keyboard(Game.Input.Bindings));
+        Write(HelpPad, HelpLines.Pad(Game.Input.Bindings));
+    }
 
-        var pad = HelpLines.Pad(Game.Input.Bindings);
-        for (var i = 0; i < HelpPad.Length; i++)
+    private static void Write((Text Label, Text Keys)[] column, List<(string Label, string Keys)> lines)
+    {
+        for (var i = 0; i < column.Length; i++)
         {
-            if (HelpPad[i] is { } text)
-            {
-                text.Value = i < pad.Count ? pad[i] : string.Empty;
-            }
+            column[i].Label.Value = i < lines.Count ? lines[i].Label : string.Empty;
+            column[i].Keys.Value = i < lines.Count ? lines[i].Keys : string.Empty;
         }
     }
 }

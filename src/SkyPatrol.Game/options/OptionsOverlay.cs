@@ -25,6 +25,11 @@ public sealed partial class OptionsOverlay : Behaviour
     private static readonly Color32 TabIdleText = new(250, 250, 252, 255);
     private static readonly Color32 TabChosenText = new(24, 28, 40, 255);
 
+    /// <summary>A key box as it normally is, while it waits for a key, and while its key is bound elsewhere too.</summary>
+    public static readonly Color32 KeyBoxColour = new(34, 48, 76, 255);
+    public static readonly Color32 KeyBoxWaiting = new(255, 196, 38, 255);
+    public static readonly Color32 KeyBoxConflict = new(170, 60, 50, 255);
+
     private PlayerOptions options = new();
     private IOptionsHost? host;
 
@@ -54,9 +59,9 @@ public sealed partial class OptionsOverlay : Behaviour
     public Text? Status;
 
     /// <summary>The help's keyboard and pad columns, rewritten from the bindings when they open.</summary>
-    public Text?[] HelpKeyboard = [];
+    public (Text Label, Text Keys)[] HelpKeyboard = [];
 
-    public Text?[] HelpPad = [];
+    public (Text Label, Text Keys)[] HelpPad = [];
 
     /// <summary>A short note at the top of the screen (a pad plugged in or out).</summary>
     public Text? Toast;
@@ -264,10 +269,20 @@ public sealed partial class OptionsOverlay : Behaviour
         {
             for (var slot = 0; slot < boxes.Length; slot++)
             {
+                var waiting = capturing == action && captureSlot == slot;
+                var key = options.KeyAt(action, slot);
                 var caption = boxes[slot].Transform.Find("Caption")?.GameObject.GetComponent<Text>();
                 if (caption is not null)
                 {
-                    caption.Value = capturing == action && captureSlot == slot ? "press a key" : KeyNames.Of(options.KeyAt(action, slot));
+                    caption.Value = waiting ? "press a key" : KeyNames.Of(key);
+                    caption.Color = waiting ? TabChosenText : TabIdleText;
+                }
+
+                if (boxes[slot].GetComponent<Image>() is { } box)
+                {
+                    box.Color = waiting ? KeyBoxWaiting
+                        : key != Key.None && options.ActionsUsing(key, action).Count > 0 ? KeyBoxConflict
+                        : KeyBoxColour;
                 }
             }
 
