@@ -125,4 +125,24 @@ public sealed class OptionsPersistenceTests
         Assert.Equal([Key.R], bindings.KeysFor(InputActions.Gear));
         Assert.Equal([Key.F1], bindings.KeysFor(InputActions.Help));
     }
+
+    [Fact]
+    public void F11SwitchesFullscreenFromAnywhereAndTheNextRunStartsThatWay()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(SettingsFile.FileName);
+        using (var rig = new Rig(path))
+        {
+            var input = rig.Host.Game.Input;
+            input.SetKey(Key.F11, true);
+            rig.Host.Step();
+            input.SetKey(Key.F11, false);
+            rig.Host.Step();
+
+            Assert.Equal([(1280, 720, true)], rig.Window.Applied);
+            Assert.False(rig.Overlay.OptionsOpen);
+        }
+
+        Assert.True(SettingsFile.Load(path, new GameLog()).Window.Fullscreen);
+    }
 }
