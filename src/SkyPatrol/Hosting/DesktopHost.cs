@@ -32,6 +32,9 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Where the options panel saves the settings.</summary>
     public string SettingsPath { get; init; } = SettingsFile.FileName;
 
+    /// <summary>The window section as the settings file has it, before the command line's overrides.</summary>
+    public WindowSettings? SavedWindow { get; init; }
+
     public DesktopHost(GameSettings settings, ProgramArguments args, GameLog log)
     {
         this.settings = settings;
@@ -44,7 +47,7 @@ internal sealed class DesktopHost : IDisposable
     {
         game = new GameInstance(new GameOptions { Log = log, MultithreadedPhysics = true });
         SettingsApplier.Apply(game, settings);
-        game.Services.Set<IOptionsHost>(new DesktopOptionsHost(settings, SettingsPath, log, new RaylibWindowControl()));
+        game.Services.Set<IOptionsHost>(new DesktopOptionsHost(settings, SettingsPath, log, new RaylibWindowControl(), SavedWindow));
         GameContent.Register(game);
         var first = args.Scene ?? GameContent.FirstScene;
         if (!game.Scenes.Exists(first))

@@ -25,9 +25,10 @@ internal static class DesktopProgram
             {
                 var settingsPath = args.SettingsPath ?? folders.SettingsPath;
                 var settings = SettingsFile.Load(settingsPath, log);
+                var savedWindow = DesktopOptionsHost.Copy(settings.Window);
                 ApplyOverrides(settings, args);
                 log.Info($"Sky Patrol starting: settings {settingsPath}, log {file?.Path ?? "(console only)"}.");
-                using var host = new DesktopHost(settings, args, log) { SettingsPath = settingsPath };
+                using var host = new DesktopHost(settings, args, log) { SettingsPath = settingsPath, SavedWindow = savedWindow };
                 return host.Run();
             },
             log,

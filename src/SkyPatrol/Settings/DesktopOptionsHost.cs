@@ -15,14 +15,20 @@ public sealed class DesktopOptionsHost : IOptionsHost
     private readonly string path;
     private readonly GameLog log;
     private readonly IWindowControl? window;
+    private readonly WindowSettings savedWindow;
 
     /// <param name="window">Resizes the window; null when there is none (tests).</param>
-    public DesktopOptionsHost(GameSettings settings, string path, GameLog log, IWindowControl? window)
+    /// <param name="savedWindow">
+    /// The window section as the file has it, before the command line overrode it for this run: the
+    /// file keeps it until the player changes the window in the options.
+    /// </param>
+    public DesktopOptionsHost(GameSettings settings, string path, GameLog log, IWindowControl? window, WindowSettings? savedWindow = null)
     {
         this.settings = settings;
         this.path = path;
         this.log = log;
         this.window = window;
+        this.savedWindow = Copy(savedWindow ?? settings.Window);
     }
 
     public PlayerOptions Read()
@@ -78,11 +84,25 @@ public sealed class DesktopOptionsHost : IOptionsHost
         if (windowChanged)
         {
             window?.Apply(w.Width, w.Height, w.Fullscreen);
+            savedWindow.Width = w.Width;
+            savedWindow.Height = w.Height;
+            savedWindow.Fullscreen = w.Fullscreen;
         }
 
+        savedWindow.FrameCap = w.FrameCap;
         try
         {
-            SettingsFile.Save(path, settings);
+            // What the file gets: the settings in force, with the window as the player chose it (not as the command line did).
+            settings.Window = savedWindow;
+            try
+            {
+                SettingsFile.Save(path, settings);
+            }
+            finally
+            {
+                settings.Window = w;
+            }
+
             problem = null;
             return true;
         }
@@ -92,6 +112,13 @@ public sealed class DesktopOptionsHost : IOptionsHost
             log.Warning($"Could not write settings to {path}: {ex.Message}");
             return false;
         }
+    }
+
+    /// <summary>A copy of a window section.</summary>
+    public static WindowSettings Copy(WindowSettings w)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        return new WindowSettings { Width = w.Width, Height = w.Height, Fullscreen = w.Fullscreen, FrameCap = w.FrameCap };
     }
 }
 

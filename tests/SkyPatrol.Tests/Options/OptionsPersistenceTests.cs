@@ -1,3 +1,5 @@
+using SkyPatrol.Desktop.CommandLine;
+using SkyPatrol.Desktop.Hosting;
 using SkyPatrol.Desktop.Settings;
 using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Options;
@@ -13,12 +15,14 @@ public sealed class OptionsPersistenceTests
     /// <summary>A headless game wired as the program wires it: the settings file, the applier, the options host.</summary>
     private sealed class Rig : IDisposable
     {
-        public Rig(string settingsPath)
+        public Rig(string settingsPath, ProgramArguments? commandLine = null)
         {
             Settings = SettingsFile.Load(settingsPath, Log);
+            var saved = DesktopOptionsHost.Copy(Settings.Window);
+            DesktopProgram.ApplyOverrides(Settings, commandLine ?? new ProgramArguments());
             Host = new HeadlessHost(new Platform.Core.GameOptions { Log = Log });
             SettingsApplier.Apply(Host.Game, Settings);
-            Host.Game.Services.Set<IOptionsHost>(new DesktopOptionsHost(Settings, settingsPath, Log, Window));
+            Host.Game.Services.Set<IOptionsHost>(new DesktopOptionsHost(Settings, settingsPath, Log, Window, saved));
             GameContent.Register(Host.Game);
             Host.Game.Scenes.Register("Empty", static g => g.CreateObject("Nothing"));
             Host.Game.Scenes.LoadNow("Empty");
@@ -144,5 +148,25 @@ public sealed class OptionsPersistenceTests
         }
 
         Assert.True(SettingsFile.Load(path, new GameLog()).Window.Fullscreen);
+    }
+
+    [Fact]
+    public void AWindowSizeFromTheCommandLineIsNotSavedUntilThePlayerPicksOne()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(SettingsFile.FileName);
+        using var rig = new Rig(path, new ProgramArguments { Width = 1920, Height = 1080 });
+
+        rig.Overlay.OpenOptions();
+        rig.Overlay.StepRow(OptionRow.MusicVolume, -1);
+        var file = SettingsFile.Load(path, new GameLog());
+        Assert.Equal((1280, 720), (file.Window.Width, file.Window.Height));
+        Assert.Equal(0.7f, file.Audio.MusicVolume, 3);
+        Assert.Equal(1920, rig.Settings.Window.Width);
+
+        rig.Overlay.StepRow(OptionRow.WindowSize, -1);
+        file = SettingsFile.Load(path, new GameLog());
+        Assert.Equal((1600, 900), (file.Window.Width, file.Window.Height));
+        Assert.Equal([(1600, 900, false)], rig.Window.Applied);
     }
 }
