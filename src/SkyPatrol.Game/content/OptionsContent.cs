@@ -79,6 +79,7 @@ public static partial class OptionsContent
             BuildOptions(game, root.Transform, overlay);
             BuildHelp(game, root.Transform, overlay);
             BuildToast(game, root.Transform, overlay);
+            BuildFocusRing(game, root.Transform, overlay);
             root.AddComponent(overlay);
             return overlay;
         }
@@ -224,6 +225,24 @@ public static partial class OptionsContent
         }
 
         return column;
+    }
+
+    /// <summary>Four white bars, placed round the focused button each frame; last, so they draw over everything.</summary>
+    private static void BuildFocusRing(GameInstance game, Transform root, OptionsOverlay overlay)
+    {
+        var ring = game.CreateObject("Focus Ring", root);
+        ring.AddComponent(new Widget { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Size = Vector2.Zero });
+        overlay.FocusRing = ring;
+        overlay.RingBars = new GameObject?[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var bar = game.CreateObject("Bar", ring.Transform);
+            bar.AddComponent(new Widget { Anchor = Vector2.Zero, Pivot = Vector2.Zero, Size = Vector2.One });
+            bar.AddComponent(new Image { Color = Paper, RaycastTarget = false });
+            overlay.RingBars[i] = bar;
+        }
+
+        ring.SetActive(false);
     }
 
     private static void BuildToast(GameInstance game, Transform root, OptionsOverlay overlay)

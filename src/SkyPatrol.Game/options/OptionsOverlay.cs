@@ -120,6 +120,15 @@ public sealed partial class OptionsOverlay : Behaviour
             return;
         }
 
+        HandleKeys(input);
+    }
+
+    /// <summary>After every update (a click may have moved the focus or hidden its button): the ring follows the focus.</summary>
+    protected override void LateUpdate() => PlaceFocusRing();
+
+    private void HandleKeys(InputState input)
+    {
+
         var back = input.WasKeyPressed(Key.Escape) || input.WasGamepadPressed(GamepadButton.East);
         if (input.WasActionPressed(InputActions.Help))
         {

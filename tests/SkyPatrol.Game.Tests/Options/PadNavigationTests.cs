@@ -33,6 +33,13 @@ public sealed class PadNavigationTests
         // Right along the tabs, A shows that page; the focus never leaves the panel.
         Keys.Tap(g.Host, GamepadButton.DpadRight);
         Assert.Same(overlay.Tabs[1], g.Game.Interface.Focused);
+
+        // The ring round the focused button: its top bar sits just above the tab, across its width and more.
+        Assert.True(overlay.FocusRing!.ActiveSelf);
+        var tab = overlay.Tabs[1]!.Widget.CanvasRect;
+        var top = overlay.RingBars[0]!.GetComponent<Widget>()!.CanvasRect;
+        Assert.InRange(top.Y, tab.Y + tab.Height, tab.Y + tab.Height + OptionsOverlay.RingMargin);
+        Assert.True(top.X < tab.X && top.X + top.Width > tab.X + tab.Width, $"ring {top} does not span the tab {tab}");
         Keys.Tap(g.Host, GamepadButton.South);
         Assert.Equal(1, overlay.Page);
         for (var i = 0; i < 12; i++)
@@ -54,6 +61,14 @@ public sealed class PadNavigationTests
         Keys.Tap(g.Host, GamepadButton.East);
         Assert.False(overlay.HelpOpen);
         Assert.Equal(0, MenuButton(g, "Play").ClickCount);
+
+        // Back on the menu the ring follows the focus there; moving the mouse drops both.
+        Keys.Tap(g.Host, GamepadButton.DpadDown);
+        Assert.Same(g.Menu.Splash_alert!.GetComponent<Widget>()!.Canvas, g.Game.Interface.Focused!.Widget.Canvas);
+        Assert.True(overlay.FocusRing.ActiveSelf);
+        g.Game.Input.MousePosition += new System.Numerics.Vector2(40f, 0f);
+        g.Host.Step();
+        Assert.False(overlay.FocusRing.ActiveSelf);
     }
 
     [Fact]
