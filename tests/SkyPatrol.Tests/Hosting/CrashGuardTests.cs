@@ -60,14 +60,22 @@ public sealed class CrashGuardTests
     public void ABackgroundTaskThatFailsUnwatchedIsLoggedAndTheGameGoesOn()
     {
         var log = new GameLog();
+        bool Logged() => log.Entries.Any(e => e.Message.Contains("the poster feed went away", StringComparison.Ordinal));
         var code = CrashGuard.Run(
             () =>
             {
-                FailInTheBackground();
-                for (var i = 0; i < 20 && !log.Entries.Any(e => e.Message.Contains("background task", StringComparison.Ordinal)); i++)
+                // The failure is reported when the lost task is collected, once it has failed.
+                var task = FailInTheBackground();
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                while (!Logged() && clock.Elapsed < TimeSpan.FromSeconds(10))
                 {
-                    GC.Collect();
-                    GC.WaitForPendingFinalizers();
+                    if (Finished(task))
+                    {
+                        GC.Collect();
+                        GC.WaitForPendingFinalizers();
+                    }
+
+                    Thread.Sleep(5);
                 }
 
                 return 0;
@@ -77,8 +85,7 @@ public sealed class CrashGuardTests
             static (_, _) => throw new InvalidOperationException("nothing to tell"));
 
         Assert.Equal(0, code);
-        var entry = Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
-        Assert.Contains("the poster feed went away", entry.Message, StringComparison.Ordinal);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("A background task failed", StringComparison.Ordinal) && e.Message.Contains("the poster feed went away", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -117,6 +124,9 @@ public sealed class CrashGuardTests
     private static void ThrowFromDeepInside() => throw new InvalidOperationException("the city ran out of roads");
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void FailInTheBackground() =>
-        _ = Task.Run(static () => throw new IOException("the poster feed went away"));
+    private static WeakReference<Task> FailInTheBackground() =>
+        new(Task.Run(static () => throw new IOException("the poster feed went away")));
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool Finished(WeakReference<Task> task) => !task.TryGetTarget(out var t) || t.IsCompleted;
 }
