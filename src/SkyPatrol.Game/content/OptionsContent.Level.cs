@@ -35,6 +35,19 @@ public static partial class OptionsContent
             BindingHint.Bind(display.Find(name)?.GameObject.GetComponent<Button>(), action);
         }
 
+        // The held driving buttons are not clicked by keys (the keys drive the car themselves); only their hints follow.
+        (string Button, string Action)[] held =
+        [
+            ("Steer Left", InputActions.Left),
+            ("Steer Right", InputActions.Right),
+            ("Brake", InputActions.Brake),
+            ("Gas", InputActions.Throttle),
+        ];
+        foreach (var (name, action) in held)
+        {
+            BindingHint.Follow(display.Find(name + "/Key")?.GameObject.GetComponent<Text>(), b => First(b, action));
+        }
+
         BindingHint.Follow(display.Find("Drive Keys")?.GameObject.GetComponent<Text>(), static b =>
             $"{Two(b, InputActions.Throttle, InputActions.Brake)} drive · {Two(b, InputActions.Left, InputActions.Right)} steer · {KeyNames.Keys(b, InputActions.Handbrake)} handbrake · {KeyNames.Keys(b, InputActions.Help)} help");
         BindingHint.Follow(display.Find("Flight Joystick/Stick Keys")?.GameObject.GetComponent<Text>(), static b =>
@@ -43,9 +56,7 @@ public static partial class OptionsContent
     }
 
     /// <summary>"W/S" from the first keys of two actions.</summary>
-    private static string Two(InputBindings b, string first, string second)
-    {
-        static string One(InputBindings b, string action) => b.KeysFor(action) is { Count: > 0 } k ? KeyNames.Of(k[0]) : "—";
-        return One(b, first) + "/" + One(b, second);
-    }
+    private static string Two(InputBindings b, string first, string second) => First(b, first) + "/" + First(b, second);
+
+    private static string First(InputBindings b, string action) => b.KeysFor(action) is { Count: > 0 } k ? KeyNames.Of(k[0]) : "—";
 }

@@ -53,6 +53,21 @@ public sealed class RebindingTests
     }
 
     [Fact]
+    public void TheHintsOfTheHeldDrivingButtonsAndTheKeyLineFollowARebinding()
+    {
+        using var f = new LevelFixture(mode: 1);
+        string Hint(string path) => f.Level.mainCanvas!.Transform.Find(path)!.GameObject.GetComponent<Text>()!.Value;
+        Assert.Equal("W", Hint("Gas/Key"));
+
+        f.Game.Input.Bindings.Bind(InputActions.Throttle, Key.I, Key.Up);
+        f.Host.Step();
+
+        Assert.Equal("I", Hint("Gas/Key"));
+        Assert.StartsWith("I/S drive", Hint("Drive Keys"));
+        Assert.Equal("A", Hint("Steer Left/Key"));
+    }
+
+    [Fact]
     public void AKeyAnotherActionUsesIsShownAsAConflictOnBothRowsAndDoesBoth()
     {
         using var f = new LevelFixture(mode: 1);
