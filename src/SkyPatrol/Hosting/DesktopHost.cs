@@ -84,7 +84,7 @@ internal sealed class DesktopHost : IDisposable
 
             RaylibInput.Fill(game.Input);
             game.Input.WindowFocused = !lostFocus;
-            limiter.Cap = settings.Window.FrameCap;
+            limiter.Cap = lostFocus ? BackgroundFrameCap(settings.Window.FrameCap) : settings.Window.FrameCap;
             SettingsApplier.ApplyFrame(game, settings);
             frames++;
             var lastFrame = args.Frames is { } n && frames >= n;
@@ -115,6 +115,9 @@ internal sealed class DesktopHost : IDisposable
         log.Info($"Sky Patrol closing after {frames} frames; {1000 * busySeconds / Math.Max(frames, 1):0.0} ms of work a frame, last frame {drawn} objects drawn, {culled} culled.");
         return renderer.CaptureFailed ? 1 : 0;
     }
+
+    /// <summary>Out of focus the game goes on (adverts keep their time) at no more than 30 frames a second.</summary>
+    internal static int BackgroundFrameCap(int cap) => cap is <= 0 or > 30 ? 30 : cap;
 
     private void OpenWindow()
     {
