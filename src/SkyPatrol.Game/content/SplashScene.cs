@@ -74,6 +74,7 @@ public static partial class SplashScene
         menu.Sound_Icon_off = ShellArt.SoundOff();
         Button(game, "Rate", t, Center, new Vector2(0f, -120f), new Vector2(200f, 64f), "RATE US", Steel, Paper, menu.BT_RateUs_Click, "R", Key.R);
         Button(game, "Exit", t, Center, new Vector2(180f, -120f), new Vector2(130f, 64f), "EXIT", Siren, Paper, menu.BT_Exit_Click, "Q", Key.Q);
+        OptionsContent.AddMenuButtons(game, t);
 
         // The maker's pages, bottom left, above the bottom banner's strip (the row reaches into its width).
         Label(game, "FollowUs", t, BottomLeft, new Vector2(28f, BannerClearance + 52f), new Vector2(240f, 24f), "Follow Sky Patrol", 17f, Paper, alignment: TextAnchor.MiddleLeft);
