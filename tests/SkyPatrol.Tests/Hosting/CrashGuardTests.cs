@@ -123,9 +123,17 @@ public sealed class CrashGuardTests
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ThrowFromDeepInside() => throw new InvalidOperationException("the city ran out of roads");
 
+    /// <summary>
+    /// A task that has failed and that nobody holds any more. It runs on this thread, so no pool
+    /// thread keeps a reference to it after it ends, and the collector can always take it.
+    /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static WeakReference<Task> FailInTheBackground() =>
-        new(Task.Run(static () => throw new IOException("the poster feed went away")));
+    private static WeakReference<Task> FailInTheBackground()
+    {
+        var task = new Task(static () => throw new IOException("the poster feed went away"));
+        task.RunSynchronously();
+        return new WeakReference<Task>(task);
+    }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static bool Finished(WeakReference<Task> task) => !task.TryGetTarget(out var t) || t.IsCompleted;
