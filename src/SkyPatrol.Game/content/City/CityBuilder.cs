@@ -62,7 +62,7 @@ public static partial class CityBuilder
         var chunk = game.CreateObject($"MapChunk {column}-{row}", root.Transform);
         chunk.Tag = "CITY";
         chunk.Transform.Position = CityLayout.ChunkCenter(column, row);
-        var build = new ChunkBuild(game, chunk, new Random(HashCode.Combine(options.Seed, column, row)));
+        var build = new ChunkBuild(game, chunk, new Random(unchecked((options.Seed * 7919) + (column * 131) + row)));
 
         // The chunk's first box collider is its ground: the one a jump switches off and on.
         var ground = chunk.AddComponent<BoxCollider>();
