@@ -1,7 +1,7 @@
 using System.Numerics;
 using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Input;
+using SkyPatrol.Platform.Physics;
 using SkyPatrol.Platform.Rendering;
 
 namespace SkyPatrol.Game.Content;
@@ -9,7 +9,8 @@ namespace SkyPatrol.Game.Content;
 /// <summary>
 /// Two scenes for looking at the city: "CityCrossing", a camera on a lamp post over a crossing with the
 /// traffic of every chunk switched on, and "CityFlight", the gameplay scene with the car driven by itself
-/// down the avenue until it takes off and climbs over the roofs.
+/// down the avenue until it takes off and climbs over the roofs. Both cap the frame time at 1/60 s, so that a
+/// slow window (software drawing) shows the same moment of the drive after the same number of frames.
 /// </summary>
 public static class CityViews
 {
@@ -25,6 +26,7 @@ public static class CityViews
 
     private static void BuildCrossing(GameInstance game)
     {
+        game.Time.MaximumDeltaTime = 1f / 60f;
         var sun = game.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
         sun.AddComponent(new Light { Intensity = 1.05f });
@@ -34,16 +36,34 @@ public static class CityViews
         var chunk = city.Chunks[(2 * CityLayout.Columns) + 1].Transform;
         var crossing = chunk.TransformPoint(new Vector3(CityLayout.RoadAlongZ, 0f, -CityLayout.RoadAlongX));
         var camera = game.CreateObject("Main Camera");
-        camera.Transform.Position = crossing + new Vector3(-22f, 14f, 26f);
-        camera.Transform.LookAt(crossing + new Vector3(0f, 0f, -4f));
+        camera.Transform.Position = crossing + new Vector3(-24f, 15f, 28f);
+        camera.Transform.LookAt(crossing + new Vector3(0f, 0f, -6f));
         camera.AddComponent(new Camera { FieldOfView = 60f, Far = CityBuilder.DrawDistance });
         camera.AddComponent<TrafficOn>();
     }
 
     private static void BuildFlight(GameInstance game)
     {
-        LevelScene.Build(game);
-        game.CreateObject("Autopilot").AddComponent<CityAutopilot>();
+        game.Time.MaximumDeltaTime = 1f / 60f;
+        var sun = game.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
+        sun.AddComponent(new Light { Intensity = 1.05f });
+        CityBuilder.Build(game, new CityOptions());
+
+        // The police car, its physics and controls off, carried along the avenue above the roofs; the camera chases it.
+        var car = game.Instantiate(VehicleTemplates.CarPrefix + "0", new Vector3(0f, 48f, -120f), Quaternion.Identity)!;
+        foreach (var b in car.GetComponentsInChildren<Behaviour>())
+        {
+            b.Enabled = false;
+        }
+
+        var body = car.GetComponent<Rigidbody>()!;
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        car.AddComponent<Glide>();
+        var camera = game.CreateObject("Main Camera");
+        camera.AddComponent(new Camera { FieldOfView = 60f, Far = CityBuilder.DrawDistance });
+        camera.AddComponent(new Chase { Target = car.Transform });
     }
 
     /// <summary>Keeps every traffic group on, with no player to switch them.</summary>
@@ -61,40 +81,31 @@ public static class CityViews
         }
     }
 
-    /// <summary>Full throttle, wings out after half a second, the stick back for a climb once airborne, then level.</summary>
-    private sealed class CityAutopilot : Behaviour
+    /// <summary>Carries the car along +z at 40 m/s, banking gently from side to side.</summary>
+    private sealed class Glide : Behaviour
     {
-        private float elapsed;
-        private float flying = -1f;
-        private bool wings;
-
         protected override void Update()
         {
-            var level = Game.FindObjectOfType<PlayArea>();
-            if (level?.CarControl is not { } car || level.DM is not { } drive)
+            var t = Game.Time.Time;
+            Transform.Position += new Vector3(MathF.Sin(t * 0.5f) * 4f, 0f, 40f) * Game.Time.DeltaTime;
+            Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.Sin(t * 0.5f) * 0.1f, -0.05f, MathF.Cos(t * 0.5f) * -0.25f);
+        }
+    }
+
+    /// <summary>Behind and above its target, looking a little ahead of it.</summary>
+    private sealed class Chase : Behaviour
+    {
+        public Transform? Target;
+
+        protected override void LateUpdate()
+        {
+            if (Target is null)
             {
                 return;
             }
 
-            car.ReadInput = false;
-            car.Throttle = 1f;
-            elapsed += Game.Time.DeltaTime;
-            if (!wings && elapsed > 0.5f)
-            {
-                wings = true;
-                drive.PlaneTakeClick();
-            }
-
-            if (drive.IsFlyCar && flying < 0f)
-            {
-                flying = 0f;
-            }
-
-            if (flying >= 0f)
-            {
-                flying += Game.Time.DeltaTime;
-                Game.Input.SetKey(Key.Up, drive.IsTriger && flying < 5f);
-            }
+            Transform.Position = Target.Position + new Vector3(0f, 4.5f, -12f);
+            Transform.LookAt(Target.Position + new Vector3(0f, -2f, 14f));
         }
     }
 }
