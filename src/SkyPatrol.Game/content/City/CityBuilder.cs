@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkyPatrol.Game.Gameplay;
+using SkyPatrol.Game.Traffic;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Physics;
 using SkyPatrol.Platform.Rendering;
@@ -45,6 +46,7 @@ public static partial class CityBuilder
         using (game.Build())
         {
             var root = game.CreateObject("City");
+            root.AddComponent<TrafficOverlay>();
             for (var row = 0; row < CityLayout.Rows; row++)
             {
                 for (var column = 0; column < CityLayout.Columns; column++)
