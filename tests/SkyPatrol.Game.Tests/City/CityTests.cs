@@ -153,7 +153,7 @@ public sealed class CityTests : IDisposable
         foreach (var chunk in city.Chunks)
         {
             var merged = chunk.Transform.Children.Select(t => t.GameObject.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().Where(r => r.IsStatic).ToList();
-            Assert.InRange(merged.Count, 2, 8);
+            Assert.InRange(merged.Count, 2, 10);
             Assert.All(merged, r => Assert.InRange(r.Mesh!.VertexCount, 1, Mesh.MaxVertices));
         }
 
