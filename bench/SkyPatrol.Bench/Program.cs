@@ -1,11 +1,5 @@
 using BenchmarkDotNet.Running;
 
-if (args.Length > 0 && args[0] == "profile")
-{
-    SkyPatrol.Bench.ProfileTemp.Run();
-    return;
-}
-
 if (args.Length > 0 && args[0] == "render")
 {
     SkyPatrol.Bench.CityRenderBench.Run();

@@ -15,6 +15,8 @@ public sealed partial class InterfaceSystem
     private Joystick? dragging;
     private bool stickArmed = true;
     private Vector2 lastMouse;
+    private readonly List<Func<bool>> inputCaptures = [];
+    private readonly List<Func<Vector2, bool>> pointerCaptures = [];
 
     /// <summary>The interactable button under the pointer at the last input pass, or null.</summary>
     public Button? Hovered { get; private set; }
@@ -30,6 +32,44 @@ public sealed partial class InterfaceSystem
     /// because the stick steers it then.
     /// </summary>
     public bool StickNavigation { get; set; } = true;
+
+    /// <summary>
+    /// Something drawn over the whole interface that takes the input while it is up (an advert
+    /// screen): while any of these says true, the interface routes no pointer, key or pad input,
+    /// a press in progress is dropped, and nothing is hovered. Checked once a frame.
+    /// </summary>
+    public void AddInputCapture(Func<bool> captures)
+    {
+        ArgumentNullException.ThrowIfNull(captures);
+        inputCaptures.Add(captures);
+    }
+
+    /// <summary>
+    /// Something drawn over part of the interface (an advert banner): where it says true for the
+    /// pointer's position, the pointer reaches no widget below it (keys and pads still do).
+    /// </summary>
+    public void AddPointerCapture(Func<Vector2, bool> covers)
+    {
+        ArgumentNullException.ThrowIfNull(covers);
+        pointerCaptures.Add(covers);
+    }
+
+    /// <summary>True while an input capture (see <see cref="AddInputCapture"/>) holds the input.</summary>
+    public bool InputCaptured
+    {
+        get
+        {
+            foreach (var c in inputCaptures)
+            {
+                if (c())
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 
     /// <summary>Puts the focus on a button (null drops it).</summary>
     public void SetFocus(Button? button)
@@ -52,10 +92,17 @@ public sealed partial class InterfaceSystem
     /// </summary>
     internal void ProcessInput()
     {
+        if (InputCaptured)
+        {
+            ReleaseCapturedInput();
+            return;
+        }
+
         var input = game.Input;
         var mouse = input.MousePosition;
-        var top = RaycastWidget(mouse);
-        IsPointerOverUi = top is not null;
+        var covered = PointerCovered(mouse);
+        var top = covered ? null : RaycastWidget(mouse);
+        IsPointerOverUi = covered || top is not null;
         var topButton = top is null ? null : OwnerOf<Button>(top);
         Hovered = topButton is { CanClick: true } ? topButton : null;
 
@@ -75,9 +122,10 @@ public sealed partial class InterfaceSystem
         RoutePointer(input, top);
         StepJoysticks(input);
 
+        var modal = TopModalCanvas();
         foreach (var b in buttonSnapshot)
         {
-            if (b.CanClick && ShortcutPressed(b, input))
+            if (b.CanClick && (modal is null || b.Widget.Canvas == modal) && ShortcutPressed(b, input))
             {
                 ClickOnce(b);
             }
@@ -85,6 +133,41 @@ public sealed partial class InterfaceSystem
 
         Navigate(input);
         buttonSnapshot.Clear();
+    }
+
+    private bool PointerCovered(Vector2 point)
+    {
+        foreach (var c in pointerCaptures)
+        {
+            if (c(point))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>While the input is captured: no hover, no press held over, no drag, no focus.</summary>
+    private void ReleaseCapturedInput()
+    {
+        IsPointerOverUi = false;
+        Hovered = null;
+        foreach (var b in buttons)
+        {
+            b.IsHovered = false;
+            b.IsPressed = false;
+        }
+
+        pressed = null;
+        if (dragging is not null)
+        {
+            dragging.IsDragging = false;
+            dragging = null;
+        }
+
+        SetFocus(null);
+        lastMouse = game.Input.MousePosition;
     }
 
     private void RoutePointer(InputState input, Widget? top)
@@ -148,6 +231,10 @@ public sealed partial class InterfaceSystem
         joystickSnapshot.Clear();
     }
 
+    /// <summary>
+    /// A shortcut key, the pad shortcut, the bound action, or the pad's East button on a button that
+    /// Escape clicks (East is the pad's "back", as Escape is the keyboard's).
+    /// </summary>
     private static bool ShortcutPressed(Button b, InputState input)
     {
         foreach (var k in b.Shortcuts)
@@ -156,9 +243,35 @@ public sealed partial class InterfaceSystem
             {
                 return true;
             }
+
+            if (k == Key.Escape && input.WasGamepadPressed(GamepadButton.East))
+            {
+                return true;
+            }
+        }
+
+        if (b.Action is { } action && input.WasActionPressed(action))
+        {
+            return true;
         }
 
         return b.PadShortcut is { } p && input.WasGamepadPressed(p);
+    }
+
+    /// <summary>The front-most active canvas marked modal, or null.</summary>
+    public Canvas? TopModalCanvas()
+    {
+        Canvas? top = null;
+        foreach (var c in canvases)
+        {
+            if (c.Modal && !c.IsDestroyed && c.GameObject.ActiveInHierarchy &&
+                (top is null || c.SortOrder > top.SortOrder || (c.SortOrder == top.SortOrder && c.Sequence > top.Sequence)))
+            {
+                top = c;
+            }
+        }
+
+        return top;
     }
 
     /// <summary>A button is clicked at most once a frame, however many inputs reach it.</summary>
@@ -263,11 +376,17 @@ public sealed partial class InterfaceSystem
         return false;
     }
 
-    /// <summary>The clickable buttons of the front-most canvas that has any, in drawing order.</summary>
+    /// <summary>The clickable buttons of the modal canvas, or else of the front-most canvas that has any, in drawing order.</summary>
     private void GatherCandidates()
     {
         candidates.Clear();
         GetSortedCanvases(sortedScratch);
+        if (TopModalCanvas() is { } modal)
+        {
+            sortedScratch.Clear();
+            sortedScratch.Add(modal);
+        }
+
         for (var ci = sortedScratch.Count - 1; ci >= 0 && candidates.Count == 0; ci--)
         {
             CollectDrawList(sortedScratch[ci], widgetScratch);

@@ -5,7 +5,9 @@ using SkyPatrol.Desktop.CommandLine;
 using SkyPatrol.Desktop.Input;
 using SkyPatrol.Desktop.Rendering;
 using SkyPatrol.Desktop.Settings;
+using SkyPatrol.Desktop.Wiring;
 using SkyPatrol.Game.Content;
+using SkyPatrol.Game.Options;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Log;
 
@@ -23,24 +25,37 @@ internal sealed class DesktopHost : IDisposable
     private readonly GameSettings settings;
     private readonly ProgramArguments args;
     private readonly GameLog log;
+    private readonly string dataFolder;
+    private readonly Task<LocalServices> services;
+    private WiredGame? wired;
     private GameInstance? game;
     private RaylibRenderer? renderer;
     private RaylibAudioBackend? audio;
     private bool windowOpen;
 
-    public DesktopHost(GameSettings settings, ProgramArguments args, GameLog log)
+    /// <summary>Where the options panel saves the settings.</summary>
+    public string SettingsPath { get; init; } = SettingsFile.FileName;
+
+    /// <summary>The window section as the settings file has it, before the command line's overrides.</summary>
+    public WindowSettings? SavedWindow { get; init; }
+
+    /// <param name="dataFolder">The user's data folder (saved state, analytics record).</param>
+    /// <param name="services">The local services starting (or not needed); awaited once the window is open, before the first scene.</param>
+    public DesktopHost(GameSettings settings, ProgramArguments args, GameLog log, string dataFolder, Task<LocalServices> services)
     {
         this.settings = settings;
         this.args = args;
         this.log = log;
+        this.dataFolder = dataFolder;
+        this.services = services;
     }
 
     /// <summary>Runs until the window closes, the game quits, or the frame count is reached. Returns the exit code.</summary>
     public int Run()
     {
-        game = new GameInstance(new GameOptions { Log = log, MultithreadedPhysics = true });
-        SettingsApplier.Apply(game, settings);
-        GameContent.Register(game);
+        wired = WiredGame.Create(settings, dataFolder, log);
+        game = wired.Game;
+        game.Services.Set<IOptionsHost>(new DesktopOptionsHost(settings, SettingsPath, log, new RaylibWindowControl(), SavedWindow));
         var first = args.Scene ?? GameContent.FirstScene;
         if (!game.Scenes.Exists(first))
         {
@@ -53,6 +68,9 @@ internal sealed class DesktopHost : IDisposable
         game.Renderer = renderer;
         audio = new RaylibAudioBackend(settings.Audio, log);
         game.Audio.Backend = audio;
+
+        // The services started while the window opened; the first scene already asks them.
+        wired.UseEndpoints(services.GetAwaiter().GetResult().Endpoints(settings));
         game.Scenes.LoadNow(first);
 
         var clock = Stopwatch.StartNew();
@@ -68,20 +86,15 @@ internal sealed class DesktopHost : IDisposable
             var delta = (float)(now - last);
             last = now;
 
-            // Under a bare X server the window never gets the focus; only a focus that was had and lost pauses.
+            // Under a bare X server the window never gets the focus; only a focus that was had and lost counts.
+            // The game goes on without it (adverts keep their timing); a level in play pauses itself.
             var focused = Raylib.IsWindowFocused();
             hadFocus |= focused;
-            if (settings.PauseOnFocusLoss && hadFocus && !focused && args.Frames is null)
-            {
-                game.Input.ReleaseAll();
-                audio.Sync(game.Audio.Voices, game.Audio.MasterVolume, paused: true);
-                renderer.RenderStill(game);
-                limiter.EndFrame();
-                last = clock.Elapsed.TotalSeconds;
-                continue;
-            }
+            var lostFocus = hadFocus && !focused && args.Frames is null;
 
             RaylibInput.Fill(game.Input);
+            game.Input.WindowFocused = !lostFocus;
+            limiter.Cap = lostFocus ? BackgroundFrameCap(settings.Window.FrameCap) : settings.Window.FrameCap;
             SettingsApplier.ApplyFrame(game, settings);
             frames++;
             var lastFrame = args.Frames is { } n && frames >= n;
@@ -113,6 +126,9 @@ internal sealed class DesktopHost : IDisposable
         return renderer.CaptureFailed ? 1 : 0;
     }
 
+    /// <summary>Out of focus the game goes on (adverts keep their time) at no more than 30 frames a second.</summary>
+    internal static int BackgroundFrameCap(int cap) => cap is <= 0 or > 30 ? 30 : cap;
+
     private void OpenWindow()
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
@@ -142,7 +158,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        game?.Dispose();
+        wired?.Dispose();
         renderer?.Dispose();
         if (windowOpen)
         {
