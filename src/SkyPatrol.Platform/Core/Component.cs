@@ -9,7 +9,7 @@ public abstract class Component
     private GameObject? gameObject;
 
     /// <summary>The object this component is attached to.</summary>
-    public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public GameObject GameObject => gameObject ?? NotAttached();
 
     public Transform Transform => GameObject.Transform;
 
@@ -47,6 +47,9 @@ public abstract class Component
     internal virtual void OnHierarchyActiveChanged(bool active)
     {
     }
+
+    // Kept out of the getter so the getter stays small enough to inline: it runs thousands of times a frame.
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     public override string ToString() => gameObject is null ? GetType().Name : $"{gameObject.Name} ({GetType().Name})";
 }

@@ -144,6 +144,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Grip passes per step over all wheels; more settles the wheels of one car closer together.</summary>
     public int WheelIterations { get; set; } = 3;
 
+    /// <summary>The length of gravity in the current step, read once for all wheels.</summary>
+    internal float WheelGravity { get; private set; }
+
     private void StepWheels(float dt)
     {
         if (wheels.Count == 0)
@@ -151,6 +154,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        WheelGravity = Gravity.Length();
         for (var i = 0; i < wheels.Count; i++)
         {
             wheels[i].PrepareStep(this, dt);

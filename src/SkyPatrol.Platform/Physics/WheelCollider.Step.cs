@@ -56,8 +56,8 @@ public sealed partial class WheelCollider
             return;
         }
 
-        var rot = body.Orientation;
-        var up = Vector3.Transform(Vector3.UnitY, rot);
+        body.BeginWheelStep(world.StepCount, world.WheelGravity);
+        var up = body.WheelUp;
         var top = Transform.TransformPoint(Center);
         if (!world.CastRay(top, -up, SuspensionDistance + Radius, LayerMask, rigid, hitTriggers: false, out var ray))
         {
@@ -79,13 +79,14 @@ public sealed partial class WheelCollider
 
         // The spring carries its share of the car's weight at the target position, so the car sits
         // there whatever the spring rate; it pushes, never pulls.
-        var weight = body.Owner!.UseGravity && body.WheelCount > 0 ? rigid.Mass * world.Gravity.Length() / body.WheelCount : 0f;
+        var weight = body.WheelWeight;
         var compressionSpeed = -Vector3.Dot(v, up);
         var load = weight + (Spring * (compression - (TargetPosition * SuspensionDistance))) + (Damper * compressionSpeed) + (Spring * 10f * bottomOut);
         load = MathF.Max(load, 0f);
 
-        var carForward = Vector3.Transform(Vector3.UnitZ, rot);
-        var heading = Vector3.Transform(carForward, Quaternion.CreateFromAxisAngle(up, SteerAngle * MathX.Deg2Rad));
+        var carForward = body.WheelForward;
+        // An unsteered wheel rolls along the car: turning by a zero angle would give the same direction.
+        var heading = SteerAngle == 0f ? carForward : Vector3.Transform(carForward, Quaternion.CreateFromAxisAngle(up, SteerAngle * MathX.Deg2Rad));
         var fwd = heading - (n * Vector3.Dot(heading, n));
         forwardDir = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : carForward;
         sideDir = Vector3.Cross(n, forwardDir);
