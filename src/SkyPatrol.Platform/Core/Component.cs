@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SkyPatrol.Platform.Core;
 
 /// <summary>
@@ -9,9 +11,17 @@ public abstract class Component
     private GameObject? gameObject;
 
     /// <summary>The object this component is attached to.</summary>
-    public GameObject GameObject => gameObject ?? NotAttached();
+    public GameObject GameObject
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => gameObject ?? NotAttached();
+    }
 
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => GameObject.Transform;
+    }
 
     /// <summary>The game instance that owns the object: time, scenes, finding objects, saved state, input.</summary>
     public GameInstance Game => GameObject.Game;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using SkyPatrol.Platform.Core;
 
 namespace SkyPatrol.Platform.Physics;
@@ -49,7 +50,8 @@ public sealed partial class WheelCollider
         }
 
         var rigid = body.Rigid;
-        wake = MotorTorque != 0f && body.IsDynamic;
+        var dynamic = body.IsDynamic;
+        wake = MotorTorque != 0f && dynamic;
         if (!rigid.IsActive && !wake)
         {
             // A resting car keeps its last contact; nothing moves until something wakes it.
@@ -95,7 +97,7 @@ public sealed partial class WheelCollider
         sideSlip = Vector3.Dot(vGrip, sideDir);
         groundHit = new WheelHit(ray.Collider, point, n, forwardDir, sideDir, load, forwardSlip, sideSlip);
 
-        if (!body.IsDynamic)
+        if (!dynamic)
         {
             // A kinematic car still reads the ground (landing checks) but is not pushed.
             angularSpeed = Vector3.Dot(vGrip, forwardDir) / Radius;
@@ -178,6 +180,7 @@ public sealed partial class WheelCollider
         Spin(dt);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Vector3 RelativeVelocity(PhysicsBody body, Vector3 point)
     {
         var v = body.PointVelocity(point);
