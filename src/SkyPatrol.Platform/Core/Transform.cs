@@ -123,6 +123,17 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        if (Parent is { Parent: null } root)
+        {
+            // Directly under a root (a car's wheels and parts, every frame): both conversions turn
+            // by the inverse of the root's rotation, worked out once here.
+            var inverse = Quaternion.Inverse(root.localRotation);
+            var p = Vector3.Transform(position - root.localPosition, inverse);
+            LocalPosition = new Vector3(Div(p.X, root.localScale.X), Div(p.Y, root.localScale.Y), Div(p.Z, root.localScale.Z));
+            LocalRotation = Quaternion.Concatenate(rotation, inverse);
+            return;
+        }
+
         Position = position;
         Rotation = rotation;
     }

@@ -152,9 +152,9 @@ public sealed partial class CarController : Behaviour
     {
         for (var i = 0; i < 4; i++)
         {
-            if (WheelAt(i)?.Visual is { } visual)
+            if (WheelAt(i) is { Visual: { } visual } wheel)
             {
-                WheelAt(i)!.WheelCollider.GetWorldPose(out var p, out var r);
+                wheel.WheelCollider.GetWorldPose(out var p, out var r);
                 visual.SetPositionAndRotation(p, r);
             }
         }
