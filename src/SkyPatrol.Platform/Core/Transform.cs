@@ -106,8 +106,14 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
-        return Parent is null ? p : Parent.TransformPoint(p);
+        // Up the chain in a loop: the same steps, parent by parent, without a call per level.
+        var p = local;
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            p = Vector3.Transform(p * t.localScale, t.localRotation) + t.localPosition;
+        }
+
+        return p;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
