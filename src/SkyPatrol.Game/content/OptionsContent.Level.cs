@@ -48,7 +48,7 @@ public static partial class OptionsContent
             BindingHint.Follow(display.Find(name + "/Key")?.GameObject.GetComponent<Text>(), b => First(b, action));
         }
 
-        BindingHint.Follow(display.Find("Drive Keys")?.GameObject.GetComponent<Text>(), static b =>
+        BindingHint.Follow(display.Find("Drive Keys/Text")?.GameObject.GetComponent<Text>(), static b =>
             $"{Two(b, InputActions.Throttle, InputActions.Brake)} drive · {Two(b, InputActions.Left, InputActions.Right)} steer · {KeyNames.Keys(b, InputActions.Handbrake)} handbrake · {KeyNames.Keys(b, InputActions.Help)} help");
         BindingHint.Follow(display.Find("Flight Joystick/Stick Keys")?.GameObject.GetComponent<Text>(), static b =>
             $"{Two(b, InputActions.Throttle, InputActions.Brake)} · {Two(b, InputActions.Left, InputActions.Right)}");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkyPatrol.Game.Analytics;
 using SkyPatrol.Game.Shell;
 using SkyPatrol.Platform.Animation;
 using SkyPatrol.Platform.Core;
@@ -38,6 +39,7 @@ public static partial class SplashScene
         ShellObjects.CreateSoundPlayer(game);
 
         var menu = game.CreateObject("SplashMenu").AddComponent<Splash>();
+        menu.GameObject.AddComponent<StartOfPlayReport>();
         menu.Cars = BuildWorld(game);
         menu.Car_Prc = [.. CarPrices];
 

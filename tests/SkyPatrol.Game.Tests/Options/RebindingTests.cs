@@ -63,7 +63,7 @@ public sealed class RebindingTests
         f.Host.Step();
 
         Assert.Equal("I", Hint("Gas/Key"));
-        Assert.StartsWith("I/S drive", Hint("Drive Keys"));
+        Assert.StartsWith("I/S drive", Hint("Drive Keys/Text"));
         Assert.Equal("A", Hint("Steer Left/Key"));
     }
 
