@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using SkyPatrol.Platform.Core;
 
@@ -155,22 +156,24 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         WheelGravity = Gravity.Length();
-        for (var i = 0; i < wheels.Count; i++)
+        // The wheel list does not change while the wheels push (nothing registers or leaves in here).
+        var all = CollectionsMarshal.AsSpan(wheels);
+        foreach (var w in all)
         {
-            wheels[i].PrepareStep(this, dt);
+            w.PrepareStep(this, dt);
         }
 
         for (var pass = 0; pass < WheelIterations; pass++)
         {
-            for (var i = 0; i < wheels.Count; i++)
+            foreach (var w in all)
             {
-                wheels[i].SolveGrip();
+                w.SolveGrip();
             }
         }
 
-        for (var i = 0; i < wheels.Count; i++)
+        foreach (var w in all)
         {
-            wheels[i].FinishStep(dt);
+            w.FinishStep(dt);
         }
     }
 
