@@ -6,4 +6,10 @@ if (args.Length > 0 && args[0] == "render")
     return;
 }
 
+if (args.Length > 0 && args[0] == "vehicle-ratio")
+{
+    SkyPatrol.Bench.VehiclePhysicsBench.RunInterleaved(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 4000);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -79,6 +79,51 @@ public class VehiclePhysicsBench
     [Benchmark(Description = "sandbox frame: 50 police cars driving")]
     public void GameFrame() => host.Step();
 
+    /// <summary>
+    /// The same two workloads in alternating blocks of 50 frames, so a load change on a shared machine
+    /// hits both sides alike (the benchmark runs measure one side after the other). Prints the fastest
+    /// and the median block per frame for each side, their ratios, and the bytes the game frames
+    /// allocated. <c>dotnet run -c Release -- vehicle-ratio [frames]</c>.
+    /// </summary>
+    public static void RunInterleaved(int frames)
+    {
+        const int Block = 50;
+        var bench = new VehiclePhysicsBench();
+        bench.Setup();
+        var game = new List<double>();
+        var bare = new List<double>();
+        long allocated = 0;
+        for (var block = 0; block < Math.Max(frames / Block, 1); block++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (var i = 0; i < Block; i++)
+            {
+                bench.GameFrame();
+            }
+
+            game.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / Block);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            start = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (var i = 0; i < Block; i++)
+            {
+                bench.BareJitter();
+            }
+
+            bare.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / Block);
+        }
+
+        game.Sort();
+        bare.Sort();
+        var gameMedian = game[game.Count / 2];
+        var bareMedian = bare[bare.Count / 2];
+        Console.WriteLine(FormattableString.Invariant(
+            $"game frame: fastest block {game[0]:F1} us, median {gameMedian:F1} us; bare: fastest {bare[0]:F1} us, median {bareMedian:F1} us"));
+        Console.WriteLine(FormattableString.Invariant(
+            $"ratio: fastest {game[0] / bare[0]:F2}x, median {gameMedian / bareMedian:F2}x; game frames allocated {allocated} B in {game.Count * Block} frames"));
+        bench.Cleanup();
+    }
+
     /// <summary>Where car <paramref name="i"/> starts: on the open city ground east of the road and its buildings.</summary>
     private static Vector3 Start(int i) =>
         new(80f + ((i % Columns) * Spacing), SandboxScene.RoadTop, -500f + ((i / Columns) * Spacing));

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SkyPatrol.Platform.Core;
 
 /// <summary>
@@ -9,9 +11,17 @@ public abstract class Component
     private GameObject? gameObject;
 
     /// <summary>The object this component is attached to.</summary>
-    public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public GameObject GameObject
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => gameObject ?? NotAttached();
+    }
 
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => GameObject.Transform;
+    }
 
     /// <summary>The game instance that owns the object: time, scenes, finding objects, saved state, input.</summary>
     public GameInstance Game => GameObject.Game;
@@ -47,6 +57,9 @@ public abstract class Component
     internal virtual void OnHierarchyActiveChanged(bool active)
     {
     }
+
+    // Kept out of the getter so the getter stays small enough to inline: it runs thousands of times a frame.
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     public override string ToString() => gameObject is null ? GetType().Name : $"{gameObject.Name} ({GetType().Name})";
 }

@@ -106,8 +106,14 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
-        return Parent is null ? p : Parent.TransformPoint(p);
+        // Up the chain in a loop: the same steps, parent by parent, without a call per level.
+        var p = local;
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            p = Vector3.Transform(p * t.localScale, t.localRotation) + t.localPosition;
+        }
+
+        return p;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
@@ -123,6 +129,17 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        if (Parent is { Parent: null } root)
+        {
+            // Directly under a root (a car's wheels and parts, every frame): both conversions turn
+            // by the inverse of the root's rotation, worked out once here.
+            var inverse = Quaternion.Inverse(root.localRotation);
+            var p = Vector3.Transform(position - root.localPosition, inverse);
+            LocalPosition = new Vector3(Div(p.X, root.localScale.X), Div(p.Y, root.localScale.Y), Div(p.Z, root.localScale.Z));
+            LocalRotation = Quaternion.Concatenate(rotation, inverse);
+            return;
+        }
+
         Position = position;
         Rotation = rotation;
     }

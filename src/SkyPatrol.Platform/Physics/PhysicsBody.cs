@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using SkyPatrol.Platform.Core;
@@ -80,25 +81,54 @@ internal sealed class PhysicsBody
             return Vector3.Zero;
         }
 
-        var v = JitterConvert.ToNumerics(Rigid.Velocity);
-        var w = JitterConvert.ToNumerics(Rigid.AngularVelocity);
-        return v + Vector3.Cross(w, worldPoint - Position);
+        ref var d = ref Rigid.Data;
+        var v = JitterConvert.ToNumerics(d.Velocity);
+        var w = JitterConvert.ToNumerics(d.AngularVelocity);
+        return v + Vector3.Cross(w, worldPoint - JitterConvert.ToNumerics(d.Position));
     }
 
     /// <summary>How much the point's speed along <paramref name="direction"/> changes per newton-second pushed there.</summary>
     public float InverseEffectiveMass(Vector3 worldPoint, Vector3 direction)
     {
-        var r = worldPoint - Position;
+        ref var d = ref Rigid.Data;
+        var r = worldPoint - JitterConvert.ToNumerics(d.Position);
         var rn = Vector3.Cross(r, direction);
-        var inv = Rigid.Data.InverseInertiaWorld;
-        return (1f / Rigid.Mass) + Vector3.Dot(rn, JitterConvert.Transform(inv, rn));
+        return (1f / Rigid.Mass) + Vector3.Dot(rn, JitterConvert.Transform(d.InverseInertiaWorld, rn));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void ApplyImpulse(Vector3 impulse, Vector3 worldPoint, bool wakeUp)
     {
         var j = JitterConvert.ToJ(impulse);
         var p = JitterConvert.ToJ(worldPoint);
         Rigid.ApplyImpulse(j, p, wakeUp);
+    }
+
+    /// <summary>The physics step <see cref="WheelUp"/> and the rest were read for.</summary>
+    private int wheelStep = -1;
+
+    /// <summary>The body's up axis in this step, read once for all its wheels (the pose holds still while they push).</summary>
+    public Vector3 WheelUp { get; private set; }
+
+    /// <summary>The body's forward axis in this step.</summary>
+    public Vector3 WheelForward { get; private set; }
+
+    /// <summary>Each wheel's share of the body's weight in this step (0 without gravity or wheels).</summary>
+    public float WheelWeight { get; private set; }
+
+    /// <summary>Reads the pose values the wheels share, once per step.</summary>
+    public void BeginWheelStep(int step, float gravity)
+    {
+        if (wheelStep == step)
+        {
+            return;
+        }
+
+        wheelStep = step;
+        var rot = Orientation;
+        WheelUp = Vector3.Transform(Vector3.UnitY, rot);
+        WheelForward = Vector3.Transform(Vector3.UnitZ, rot);
+        WheelWeight = Owner!.UseGravity && WheelCount > 0 ? Rigid.Mass * gravity / WheelCount : 0f;
     }
 
     public void AddAngularImpulse(Vector3 angularImpulse)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using SkyPatrol.Platform.Core;
 
@@ -144,6 +145,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Grip passes per step over all wheels; more settles the wheels of one car closer together.</summary>
     public int WheelIterations { get; set; } = 3;
 
+    /// <summary>The length of gravity in the current step, read once for all wheels.</summary>
+    internal float WheelGravity { get; private set; }
+
     private void StepWheels(float dt)
     {
         if (wheels.Count == 0)
@@ -151,22 +155,25 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
-        for (var i = 0; i < wheels.Count; i++)
+        WheelGravity = Gravity.Length();
+        // The wheel list does not change while the wheels push (nothing registers or leaves in here).
+        var all = CollectionsMarshal.AsSpan(wheels);
+        foreach (var w in all)
         {
-            wheels[i].PrepareStep(this, dt);
+            w.PrepareStep(this, dt);
         }
 
         for (var pass = 0; pass < WheelIterations; pass++)
         {
-            for (var i = 0; i < wheels.Count; i++)
+            foreach (var w in all)
             {
-                wheels[i].SolveGrip();
+                w.SolveGrip();
             }
         }
 
-        for (var i = 0; i < wheels.Count; i++)
+        foreach (var w in all)
         {
-            wheels[i].FinishStep(dt);
+            w.FinishStep(dt);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using SkyPatrol.Platform.Core;
 
 namespace SkyPatrol.Platform.Physics;
@@ -49,15 +50,16 @@ public sealed partial class WheelCollider
         }
 
         var rigid = body.Rigid;
-        wake = MotorTorque != 0f && body.IsDynamic;
+        var dynamic = body.IsDynamic;
+        wake = MotorTorque != 0f && dynamic;
         if (!rigid.IsActive && !wake)
         {
             // A resting car keeps its last contact; nothing moves until something wakes it.
             return;
         }
 
-        var rot = body.Orientation;
-        var up = Vector3.Transform(Vector3.UnitY, rot);
+        body.BeginWheelStep(world.StepCount, world.WheelGravity);
+        var up = body.WheelUp;
         var top = Transform.TransformPoint(Center);
         if (!world.CastRay(top, -up, SuspensionDistance + Radius, LayerMask, rigid, hitTriggers: false, out var ray))
         {
@@ -79,13 +81,14 @@ public sealed partial class WheelCollider
 
         // The spring carries its share of the car's weight at the target position, so the car sits
         // there whatever the spring rate; it pushes, never pulls.
-        var weight = body.Owner!.UseGravity && body.WheelCount > 0 ? rigid.Mass * world.Gravity.Length() / body.WheelCount : 0f;
+        var weight = body.WheelWeight;
         var compressionSpeed = -Vector3.Dot(v, up);
         var load = weight + (Spring * (compression - (TargetPosition * SuspensionDistance))) + (Damper * compressionSpeed) + (Spring * 10f * bottomOut);
         load = MathF.Max(load, 0f);
 
-        var carForward = Vector3.Transform(Vector3.UnitZ, rot);
-        var heading = Vector3.Transform(carForward, Quaternion.CreateFromAxisAngle(up, SteerAngle * MathX.Deg2Rad));
+        var carForward = body.WheelForward;
+        // An unsteered wheel rolls along the car: turning by a zero angle would give the same direction.
+        var heading = SteerAngle == 0f ? carForward : Vector3.Transform(carForward, Quaternion.CreateFromAxisAngle(up, SteerAngle * MathX.Deg2Rad));
         var fwd = heading - (n * Vector3.Dot(heading, n));
         forwardDir = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : carForward;
         sideDir = Vector3.Cross(n, forwardDir);
@@ -94,7 +97,7 @@ public sealed partial class WheelCollider
         sideSlip = Vector3.Dot(vGrip, sideDir);
         groundHit = new WheelHit(ray.Collider, point, n, forwardDir, sideDir, load, forwardSlip, sideSlip);
 
-        if (!body.IsDynamic)
+        if (!dynamic)
         {
             // A kinematic car still reads the ground (landing checks) but is not pushed.
             angularSpeed = Vector3.Dot(vGrip, forwardDir) / Radius;
@@ -177,6 +180,7 @@ public sealed partial class WheelCollider
         Spin(dt);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Vector3 RelativeVelocity(PhysicsBody body, Vector3 point)
     {
         var v = body.PointVelocity(point);

@@ -16,6 +16,8 @@ namespace SkyPatrol.Platform.Physics;
 public sealed partial class WheelCollider : Component
 {
     private bool attached;
+    private float poseSteerAngle;
+    private Quaternion poseSteer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0f);
 
     /// <summary>Tyre radius in metres.</summary>
     public float Radius { get; set; } = 0.35f;
@@ -94,7 +96,14 @@ public sealed partial class WheelCollider : Component
         var carRot = Body is { } b ? b.Orientation : t.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, carRot);
         position = t.TransformPoint(Center) - (up * extension);
-        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathX.Deg2Rad);
+        if (SteerAngle != poseSteerAngle)
+        {
+            // The steer turn changes only when the steering moves: most frames reuse it.
+            poseSteerAngle = SteerAngle;
+            poseSteer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathX.Deg2Rad);
+        }
+
+        var steer = poseSteer;
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinDegrees * MathX.Deg2Rad);
         rotation = Quaternion.Concatenate(Quaternion.Concatenate(spin, steer), carRot);
     }

@@ -120,18 +120,21 @@ public sealed partial class CarController : Behaviour
         }
 
         var dt = Game.Physics.StepSeconds;
-        stepStartSpeed = LiveSpeed;
+        // Pushes only add forces for the coming step: the velocity and pose read here hold for the whole call.
+        var velocity = body.Velocity;
+        var rotation = Transform.Rotation;
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        stepStartSpeed = velocity.Length() * 3.6f;
         var kmh = stepStartSpeed;
-        var forward = ForwardSpeed;
+        var forward = Vector3.Dot(velocity, Vector3.Transform(Vector3.UnitZ, rotation));
         SelectDirection(forward);
         ApplySteering(kmh, dt);
         DriveAndBrake(forward);
-        ApplyAntiRoll(FrontLeftWheel, FrontRightWheel);
-        ApplyAntiRoll(RearLeftWheel, RearRightWheel);
+        ApplyAntiRoll(FrontLeftWheel, FrontRightWheel, up);
+        ApplyAntiRoll(RearLeftWheel, RearRightWheel, up);
         if (Downforce > 0f && AnyGrounded())
         {
-            var v = body.Velocity;
-            body.AddForce(-Transform.Up * (Downforce * v.LengthSquared()));
+            body.AddForce(-up * (Downforce * velocity.LengthSquared()));
         }
     }
 
@@ -149,9 +152,9 @@ public sealed partial class CarController : Behaviour
     {
         for (var i = 0; i < 4; i++)
         {
-            if (WheelAt(i)?.Visual is { } visual)
+            if (WheelAt(i) is { Visual: { } visual } wheel)
             {
-                WheelAt(i)!.WheelCollider.GetWorldPose(out var p, out var r);
+                wheel.WheelCollider.GetWorldPose(out var p, out var r);
                 visual.SetPositionAndRotation(p, r);
             }
         }
@@ -176,7 +179,7 @@ public sealed partial class CarController : Behaviour
         }
     }
 
-    private void ApplyAntiRoll(CarWheel? left, CarWheel? right)
+    private void ApplyAntiRoll(CarWheel? left, CarWheel? right, Vector3 up)
     {
         if (left is null || right is null || AntiRoll <= 0f || body is null)
         {
@@ -186,7 +189,6 @@ public sealed partial class CarController : Behaviour
         var l = left.WheelCollider;
         var r = right.WheelCollider;
         var force = ((l.Compression * l.SuspensionDistance) - (r.Compression * r.SuspensionDistance)) * AntiRoll;
-        var up = Transform.Up;
         if (l.IsGrounded)
         {
             body.AddForceAtPosition(up * force, l.Transform.Position);
