@@ -59,6 +59,7 @@ internal sealed class DesktopHost : IDisposable
         var limiter = new FrameLimiter(() => clock.Elapsed.TotalSeconds, Raylib.WaitTime) { Cap = settings.Window.FrameCap };
         var last = clock.Elapsed.TotalSeconds;
         var frames = 0;
+        var randomInput = args.RandomInput is { } run ? new RandomInput(TimeSpan.FromSeconds(run.Seconds), run.Seed) : null;
         var hadFocus = false;
         var captured = false;
         var busySeconds = 0.0;
@@ -82,6 +83,11 @@ internal sealed class DesktopHost : IDisposable
             }
 
             RaylibInput.Fill(game.Input);
+            if (randomInput?.Apply(game) == false)
+            {
+                break;
+            }
+
             SettingsApplier.ApplyFrame(game, settings);
             frames++;
             var lastFrame = args.Frames is { } n && frames >= n;
@@ -106,6 +112,11 @@ internal sealed class DesktopHost : IDisposable
         {
             renderer.CaptureTo = path;
             renderer.RenderStill(game);
+        }
+
+        if (randomInput is not null)
+        {
+            log.Info(randomInput.Summary());
         }
 
         var (drawn, culled) = renderer.LastCounts;
