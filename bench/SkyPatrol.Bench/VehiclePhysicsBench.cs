@@ -5,6 +5,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using SkyPatrol.Game.Content;
 using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Physics;
 using SkyPatrol.Platform.Vehicles;
@@ -12,18 +13,18 @@ using SkyPatrol.Platform.Vehicles;
 namespace SkyPatrol.Bench;
 
 /// <summary>
-/// Fifty cars driving circles on a ground slab among 200 static boxes, one physics step per frame:
-/// the whole game frame (car controllers, wheel colliders, pose sync, events) against bare Jitter2
-/// stepping the same bodies with the same four wheel rays per car and a plain spring-and-grip push.
+/// The sandbox scene with 50 police cars driving circles on its city ground, one physics step per
+/// frame: the whole game frame (car controllers, wheel colliders, the vehicle components, lamps,
+/// pose sync, events; nothing drawn) against bare Jitter2 stepping copies of the same bodies (the
+/// scene's static boxes and each car's compound of shapes) with the same four wheel rays per car and
+/// a plain spring-and-grip push, in the same run.
 /// </summary>
 [MemoryDiagnoser]
 public class VehiclePhysicsBench
 {
     private const int Cars = 50;
     private const int Columns = 10;
-    private const float Spacing = 100f;
-    private const float CircleRadius = 30f;
-    private const float Speed = 30f / 3.6f;
+    private const float Spacing = 70f;
 
     private HeadlessHost host = null!;
     private BareScene bare = null!;
@@ -31,31 +32,31 @@ public class VehiclePhysicsBench
     [GlobalSetup]
     public void Setup()
     {
+        // One physics step per frame, so a frame and a bare step cover the same simulated time.
         host = new HeadlessHost(frameTime: 0.01f);
         var game = host.Game;
-        var ground = game.CreateObject("Ground");
-        ground.Transform.Position = new Vector3(Spacing * Columns / 2f, -0.5f, Spacing * Cars / Columns / 2f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(Spacing * (Columns + 1), 1f, Spacing * ((Cars / Columns) + 1));
-        foreach (var (p, s) in Boxes())
-        {
-            var box = game.CreateObject("Box");
-            box.Transform.Position = p;
-            box.AddComponent<BoxCollider>().Size = s;
-        }
+        VehicleTemplates.Register(game);
+        SandboxScene.Build(game, autopilot: false);
+        host.Step();
 
+        var sandboxCar = game.Find(VehicleTemplates.CarPrefix + "0(Clone)");
+        sandboxCar?.SetActive(false);
+        var cars = new List<CarController>();
         for (var i = 0; i < Cars; i++)
         {
-            var (start, heading) = Start(i);
-            var car = CarBuilder.Build(game, $"Car{i}", start, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading)).GetComponent<CarController>()!;
+            var start = Start(i);
+            var car = game.Instantiate(VehicleTemplates.CarPrefix + (i % 3), start, Quaternion.Identity)!.GetComponent<CarController>()!;
             car.ReadInput = false;
             car.Throttle = 0.6f;
             car.MaxSpeed = 30f;
             car.Steer = 0.17f;
+            car.IndicatorsOn = 3;
+            cars.Add(car);
         }
 
+        // Settle, reach speed and let every buffer grow before measuring.
         host.Step(300);
-
-        bare = new BareScene();
+        bare = new BareScene(game.FindObjectsOfType<Collider>(), cars);
         for (var i = 0; i < 300; i++)
         {
             bare.Step();
@@ -65,7 +66,10 @@ public class VehiclePhysicsBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// game car 0 at {host.Game.Find("Car0")!.Transform.Position}, bare car 0 at {bare.FirstCar}, {host.Game.Physics.StepCount} game steps");
+        var gameCars = host.Game.FindObjectsOfType<CarController>();
+        var mean = gameCars.Average(c => c.Speed);
+        foreach (var c in gameCars.Take(3)) { Console.WriteLine($"// {c.GameObject.Name} {c.Transform.Position} {c.GameObject.ActiveInHierarchy} {c.GetComponent<SkyPatrol.Game.Gameplay.DriveMe>() is null}"); }
+        Console.WriteLine($"// {gameCars.Count} game cars at {mean:F1} km/h on average, first {gameCars[0].GameObject.Name} at {gameCars[0].Transform.Position}; bare cars at {bare.MeanSpeed * 3.6f:F1} km/h; {host.Game.Physics.StepCount} game steps");
         host.Dispose();
         bare.Dispose();
     }
@@ -73,95 +77,106 @@ public class VehiclePhysicsBench
     [Benchmark(Baseline = true, Description = "bare Jitter2 step + 200 wheel rays")]
     public void BareJitter() => bare.Step();
 
-    [Benchmark(Description = "game frame: 50 cars on wheel colliders")]
+    [Benchmark(Description = "sandbox frame: 50 police cars driving")]
     public void GameFrame() => host.Step();
 
-    /// <summary>Where car <paramref name="i"/> starts: on its own circle, facing along it.</summary>
-    private static (Vector3 Position, float Heading) Start(int i)
-    {
-        var centre = new Vector3((i % Columns) * Spacing + (Spacing / 2f), 0f, (i / Columns) * Spacing + (Spacing / 2f));
-        return (centre + new Vector3(-CircleRadius, 0.05f, 0f), 0f);
-    }
-
-    /// <summary>A box at each circle's centre and at each grid corner, 200 in all.</summary>
-    private static IEnumerable<(Vector3 Position, Vector3 Size)> Boxes()
-    {
-        for (var i = 0; i < Cars; i++)
-        {
-            var centre = new Vector3((i % Columns) * Spacing + (Spacing / 2f), 2f, (i / Columns) * Spacing + (Spacing / 2f));
-            yield return (centre, new Vector3(6f, 4f, 6f));
-            yield return (centre + new Vector3(-Spacing / 2f, 0f, -Spacing / 2f), new Vector3(4f, 4f, 4f));
-            yield return (centre + new Vector3(0f, 0f, -Spacing / 2f), new Vector3(3f, 8f, 3f));
-            yield return (centre + new Vector3(-Spacing / 2f, 0f, 0f), new Vector3(3f, 8f, 3f));
-        }
-    }
+    /// <summary>Where car <paramref name="i"/> starts: on the open city ground east of the road and its buildings.</summary>
+    private static Vector3 Start(int i) =>
+        new(80f + ((i % Columns) * Spacing), SandboxScene.RoadTop, -500f + ((i / Columns) * Spacing));
 
     /// <summary>The same bodies straight on the engine, with a minimal ray-cast wheel.</summary>
     private sealed class BareScene : IDisposable
     {
         private const float Dt = 0.01f;
-        private const float Mass = 1500f;
-        private const float Radius = 0.35f;
-        private const float Travel = 0.3f;
-        private const float Spring = 35000f;
-        private const float Damper = 4500f;
-        private static readonly JVector Com = new(0f, 0.45f, 0f);
+        private const float TargetSpeed = 30f / 3.6f;
 
         private readonly World world = new();
-        private readonly RigidBody[] cars = new RigidBody[Cars];
+        private readonly RigidBody[] cars;
         private readonly JVector[] mounts = new JVector[4];
+        private readonly float mass;
+        private readonly float spring;
+        private readonly float damper;
+        private readonly float reach;
+        private readonly float rest;
         private readonly DynamicTree.RayCastFilterPre pre;
         private RigidBody? ignore;
 
-        public BareScene()
+        public BareScene(List<Collider> colliders, List<CarController> gameCars)
         {
             pre = p => p is not RigidBodyShape s || s.RigidBody != ignore;
-            var ground = world.CreateRigidBody();
-            ground.AddShape(new BoxShape(Spacing * (Columns + 1), 1f, Spacing * ((Cars / Columns) + 1)));
-            ground.MotionType = MotionType.Static;
-            ground.Position = new JVector(Spacing * Columns / 2f, -0.5f, Spacing * Cars / Columns / 2f);
-            foreach (var (p, s) in Boxes())
-            {
-                var box = world.CreateRigidBody();
-                box.AddShape(new BoxShape(s.X, s.Y, s.Z));
-                box.MotionType = MotionType.Static;
-                box.Position = new JVector(p.X, p.Y, p.Z);
-            }
 
-            for (var w = 0; w < 4; w++)
+            // The scene's static colliders, one static body each, as the game builds them.
+            foreach (var c in colliders)
             {
-                var left = w % 2 == 0;
-                var front = w < 2;
-                mounts[w] = new JVector(left ? -0.8f : 0.8f, 0.5f, front ? 1.35f : -1.35f) - Com;
-            }
+                if (c.AttachedRigidbody is not null || c.IsTrigger || c.Shape is null || !c.GameObject.ActiveInHierarchy)
+                {
+                    continue;
+                }
 
-            for (var i = 0; i < Cars; i++)
-            {
-                var (start, _) = Start(i);
                 var body = world.CreateRigidBody();
-                body.AddShape(new TransformedShape(new BoxShape(1.8f, 0.8f, 4.3f), new JVector(0f, 0.95f, 0f) - Com));
-                body.SetMassInertia(Mass);
+                body.AddShape(new TransformedShape(c.CreateShape(c.BuiltScale), c.Shape.Translation, c.Shape.Transformation));
+                body.MotionType = MotionType.Static;
+                var t = c.Transform;
+                body.Position = new JVector(t.Position.X, t.Position.Y, t.Position.Z);
+                body.Orientation = new JQuaternion(t.Rotation.X, t.Rotation.Y, t.Rotation.Z, t.Rotation.W);
+            }
+
+            // Each car: a copy of the game car's compound, at its start.
+            var template = gameCars[0];
+            var templateBody = template.GetComponent<Rigidbody>()!;
+            mass = templateBody.Mass;
+            var com = templateBody.CenterOfMass;
+            var wheel = template.FrontLeftWheel!.WheelCollider;
+            spring = wheel.Spring;
+            damper = wheel.Damper;
+            reach = wheel.SuspensionDistance + wheel.Radius;
+            rest = wheel.SuspensionDistance * wheel.TargetPosition;
+            var w = 0;
+            foreach (var cw in template.Wheels)
+            {
+                var local = cw.WheelCollider.Transform.LocalPosition - com;
+                mounts[w++] = new JVector(local.X, local.Y, local.Z);
+            }
+
+            cars = new RigidBody[gameCars.Count];
+            for (var i = 0; i < gameCars.Count; i++)
+            {
+                var gameBody = gameCars[i].GetComponent<Rigidbody>()!;
+                var body = world.CreateRigidBody();
+                foreach (var c in gameCars[i].GameObject.GetComponentsInChildren<Collider>())
+                {
+                    if (c.AttachedRigidbody == gameBody && c.Shape is not null)
+                    {
+                        body.AddShape(new TransformedShape(c.CreateShape(c.BuiltScale), c.Shape.Translation, c.Shape.Transformation));
+                    }
+                }
+
+                body.SetMassInertia(mass);
                 body.Damping = (0f, 0.001f);
-                body.Position = new JVector(start.X, start.Y, start.Z) + Com;
+                var start = Start(i) + com;
+                body.Position = new JVector(start.X, start.Y, start.Z);
                 cars[i] = body;
             }
         }
 
+        public float MeanSpeed => cars.Average(c => c.Velocity.Length());
+
         public void Step()
         {
             var steer = JQuaternion.CreateRotationY(5.1f * MathF.PI / 180f);
+            var quarter = mass / 4f;
             foreach (var car in cars)
             {
                 var rot = car.Orientation;
                 var up = JVector.Transform(JVector.UnitY, rot);
                 var forward = JVector.Transform(JVector.UnitZ, rot);
                 var speed = JVector.Dot(car.Velocity, forward);
-                var drive = speed < Speed ? 1800f / Radius / 4f * Dt : 0f;
+                var drive = speed < TargetSpeed ? 1800f / 0.35f / 4f * Dt : 0f;
                 for (var w = 0; w < 4; w++)
                 {
                     var top = car.Position + JVector.Transform(mounts[w], rot);
                     ignore = car;
-                    if (!world.DynamicTree.RayCast(top, -up, Travel + Radius, pre, null, out _, out var n, out var d))
+                    if (!world.DynamicTree.RayCast(top, -up, reach, pre, null, out _, out var n, out var d))
                     {
                         continue;
                     }
@@ -169,12 +184,12 @@ public class VehiclePhysicsBench
                     var point = top - (up * d);
                     var r = point - car.Position;
                     var v = car.Velocity + JVector.Cross(car.AngularVelocity, r);
-                    var x = Travel + Radius - d;
-                    var load = MathF.Max(0f, (Mass * 9.81f / 4f) + (Spring * (x - 0.15f)) - (Damper * JVector.Dot(v, up)));
+                    var x = reach - d;
+                    var load = MathF.Max(0f, (quarter * 9.81f) + (spring * (x - rest)) - (damper * JVector.Dot(v, up)));
                     var fwd = w < 2 ? JVector.Transform(forward, steer) : forward;
                     var side = JVector.Cross(n, fwd);
-                    var jLat = -JVector.Dot(v, side) * Mass / 4f;
-                    var jLong = drive - (JVector.Dot(v, fwd) * Mass / 40f);
+                    var jLat = -JVector.Dot(v, side) * quarter;
+                    var jLong = drive - (JVector.Dot(v, fwd) * mass / 40f);
                     var limit = load * Dt;
                     var scale = MathF.Min(1f, limit / MathF.Max(MathF.Sqrt((jLat * jLat) + (jLong * jLong)), 1e-6f));
                     var impulse = (n * (load * Dt)) + (side * (jLat * scale)) + (fwd * (jLong * scale));
@@ -185,8 +200,6 @@ public class VehiclePhysicsBench
             ignore = null;
             world.Step(Dt, false);
         }
-
-        public JVector FirstCar => cars[0].Position;
 
         public void Dispose() => world.Dispose();
     }

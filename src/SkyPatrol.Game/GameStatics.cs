@@ -11,7 +11,7 @@ public static class GameStatics
     public static void ResetAll()
     {
         AnalyticsManager.ResetStatics();
-        AnalyticEventParamNames.Build();
+        AnalyticEventParamNames.Forget();
         Ads.GoogleMobileAdsDemoScript.ResetStatics();
         Shell.BGSound.ResetStatics();
         Shell.Splash.ResetStatics();

@@ -13,6 +13,7 @@ public static class GameContent
         ArgumentNullException.ThrowIfNull(game);
         game.Scenes.Register(DemoScene.Name, DemoScene.Build);
         VehicleContent.Register(game);
+        CityTemplates.Register(game);
         LevelScene.Register(game);
         game.Scenes.Register(IntroScene.Name, IntroScene.Build);
         game.Scenes.Register(SplashScene.Name, SplashScene.Build);

@@ -1,60 +1,24 @@
 using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Interface;
 using SkyPatrol.Platform.Vehicles;
 
 namespace SkyPatrol.Game.Content;
 
 /// <summary>
-/// The sandbox's stand-in for the level's start: on its first frame it creates the car saved in
-/// "UserCar" at <see cref="SandboxScene.CarStart"/>, hands it the flight joystick, its knob and the
-/// two button pictures, switches on the light bar and points the follow camera at it.
+/// What the sandbox's tools read about its car. The level controller on "Main Camera" creates the
+/// car saved in "UserCar" on its first frame (at <see cref="SandboxScene.CarStart"/>, the template's
+/// own pose), hands it the flight joystick and the button pictures and points the follow camera at
+/// it, as in a level; this component only reaches that car.
 /// </summary>
 public sealed class SandboxLevel : Behaviour
 {
-    public GameObject? Joystick { get; set; }
+    /// <summary>The level controller that owns the car.</summary>
+    public PlayArea? PlayArea { get; set; }
 
-    public Transform? Knob { get; set; }
+    /// <summary>The car instance, once the level controller has created it.</summary>
+    public GameObject? Car => PlayArea?.Car;
 
-    public Image? PlaneImage { get; set; }
+    public DriveMe? Drive => PlayArea?.DM;
 
-    public Image? BoosterImage { get; set; }
-
-    /// <summary>The car instance, once created.</summary>
-    public GameObject? Car { get; private set; }
-
-    public DriveMe? Drive { get; private set; }
-
-    public CarController? CarControl { get; private set; }
-
-    protected override void Start()
-    {
-        var number = Game.Store.GetInt("UserCar");
-        Car = Game.Instantiate(VehicleTemplates.CarPrefix + number, SandboxScene.CarStart, System.Numerics.Quaternion.Identity);
-        if (Car is null)
-        {
-            return;
-        }
-
-        Drive = Car.GetComponent<DriveMe>();
-        CarControl = Car.GetComponent<CarController>();
-        if (CarControl is not null)
-        {
-            CarControl.IndicatorsOn = 3;
-        }
-
-        if (Drive is not null)
-        {
-            Drive.planeimg = PlaneImage;
-            Drive.BoosterImg = BoosterImage;
-            Drive.joystick = Joystick;
-            Drive.JoyObject = Knob;
-        }
-
-        if (Game.FindObjectOfType<FollowCamera>() is { } follow)
-        {
-            follow.Target = Car.Transform;
-            follow.SnapToTarget();
-        }
-    }
+    public CarController? CarControl => PlayArea?.CarControl;
 }

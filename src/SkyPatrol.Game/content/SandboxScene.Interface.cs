@@ -14,7 +14,7 @@ public static partial class SandboxScene
     public const string BoosterButtonName = "BoosterButton";
 
     /// <summary>The driving display: the flight joystick bottom left, the booster and plane buttons bottom right.</summary>
-    private static void BuildInterface(GameInstance game, SandboxLevel level, PlayArea playArea)
+    private static void BuildInterface(GameInstance game, PlayArea playArea)
     {
         var root = game.CreateObject("Canvas");
         root.AddComponent<Canvas>();
@@ -33,13 +33,13 @@ public static partial class SandboxScene
         var plane = RoundButton(game, root.Transform, PlaneButtonName, new Vector2(-110f, 120f), 128f, "WINGS", Key.F);
         var booster = RoundButton(game, root.Transform, BoosterButtonName, new Vector2(-260f, 90f), 104f, "BOOST", Key.LeftShift);
 
-        level.Joystick = stick;
-        level.Knob = knob.Transform;
-        level.PlaneImage = plane.GetComponent<Image>();
-        level.BoosterImage = booster.GetComponent<Image>();
+        playArea.joyStick = stick;
+        playArea.JoyObject = knob.Transform;
+        playArea.planeimg = plane.GetComponent<Image>();
+        playArea.BoosterImg = booster.GetComponent<Image>();
         playArea.booster = booster.GetComponent<Button>();
-        plane.GetComponent<Button>()!.AddListener(() => level.Drive?.PlaneTakeClick());
-        booster.GetComponent<Button>()!.AddListener(() => level.Drive?.BusterStart());
+        plane.GetComponent<Button>()!.AddListener(playArea.FlyingClick);
+        booster.GetComponent<Button>()!.AddListener(playArea.BoosterClick);
     }
 
     private static GameObject RoundButton(GameInstance game, Transform parent, string name, Vector2 position, float size, string caption, Key shortcut)

@@ -8,7 +8,7 @@ using SkyPatrol.Platform.Vehicles;
 namespace SkyPatrol.Game.Content;
 
 /// <summary>
-/// A test ground for the police car: city ground, a long straight road, a few buildings on both
+/// A test ground for the police car: city ground, a long straight road with a ramp, buildings on both
 /// sides and a block at the far end, a "Main Camera" with the level controller and a follow
 /// camera, and a canvas with the flight joystick and the booster and plane buttons, wired to the
 /// car as the level does it. "SandboxFlight" is the same ground with an autopilot that drives,
@@ -19,13 +19,33 @@ public static partial class SandboxScene
     public const string Name = "Sandbox";
     public const string FlightName = "SandboxFlight";
 
-    /// <summary>Half the road's length (it runs along z through the origin).</summary>
+    /// <summary>Half the road's length (it runs along z).</summary>
     public const float RoadHalfLength = 600f;
     public const float RoadWidth = 14f;
     public const float RoadTop = 0.05f;
 
-    /// <summary>Where the car starts, on the road near its southern end, facing north (+z).</summary>
-    public static readonly Vector3 CarStart = new(2f, RoadTop + 0.05f, -RoadHalfLength + 40f);
+    /// <summary>
+    /// Where the car starts: the level controller creates it at the template's own pose, the
+    /// origin, facing north (+z); the world is laid out so that this is the right-hand lane near the
+    /// road's southern end.
+    /// </summary>
+    public static readonly Vector3 CarStart = Vector3.Zero;
+
+    /// <summary>The road's centre line runs along x = <see cref="RoadX"/>, its middle at z = <see cref="RoadMiddleZ"/>.</summary>
+    public const float RoadX = -2f;
+
+    public const float RoadMiddleZ = RoadHalfLength - 40f;
+
+    /// <summary>The ramp's pitch in degrees: it rises towards +z.</summary>
+    public const float RampPitch = 10f;
+
+    public static readonly Vector3 RampSize = new(5f, 0.4f, 12f);
+
+    /// <summary>The ramp's centre, placed so that its low end meets the road surface.</summary>
+    public static readonly Vector3 RampCentre = new(
+        RoadX - 3.5f,
+        RoadTop + (RampSize.Z * 0.5f * 0.17365f) - (RampSize.Y * 0.5f * 0.98481f),
+        160f);
 
     public static void Register(GameInstance game)
     {
@@ -41,7 +61,8 @@ public static partial class SandboxScene
         BuildWorld(game);
         var level = game.CreateObject("SandboxLevel").AddComponent<SandboxLevel>();
         var playArea = BuildCamera(game);
-        BuildInterface(game, level, playArea);
+        level.PlayArea = playArea;
+        BuildInterface(game, playArea);
         if (autopilot)
         {
             level.GameObject.AddComponent<SandboxAutopilot>();
@@ -82,12 +103,16 @@ public static partial class SandboxScene
 
         var road = game.CreateObject("Road", scenery.Transform);
         road.Tag = "Road";
-        road.Transform.Position = new Vector3(0f, RoadTop - 0.15f, 0f);
+        road.Transform.Position = new Vector3(RoadX, RoadTop - 0.15f, RoadMiddleZ);
         var roadBox = road.AddComponent<BoxCollider>();
         roadBox.Size = new Vector3(RoadWidth, 0.3f, RoadHalfLength * 2f);
         var roadRenderer = road.AddComponent<MeshRenderer>();
         roadRenderer.Mesh = RoadMesh();
         roadRenderer.IsStatic = true;
+
+        // A ramp in the left-hand lane, tagged as road: driving over it is no hit.
+        var ramp = Block(game, scenery.Transform, "Ramp", "Road", RampCentre, RampSize, new Color32(150, 120, 70));
+        ramp.Transform.EulerAngles = new Vector3(-RampPitch, 0f, 0f);
 
         // Buildings on both sides, then a block across the far end of the road.
         var random = new Random(7);
@@ -100,12 +125,12 @@ public static partial class SandboxScene
                 var width = 14f + (float)(random.NextDouble() * 10f);
                 var depth = 16f + (float)(random.NextDouble() * 10f);
                 var height = 10f + (float)(random.NextDouble() * 34f);
-                var x = side * ((RoadWidth * 0.5f) + 8f + (width * 0.5f));
-                Block(game, scenery.Transform, "Building" + index++, "CITY", new Vector3(x, height * 0.5f, z), new Vector3(width, height, depth), facades[random.Next(facades.Length)]);
+                var x = RoadX + (side * ((RoadWidth * 0.5f) + 8f + (width * 0.5f)));
+                Block(game, scenery.Transform, "Building" + index++, "CITY", new Vector3(x, height * 0.5f, RoadMiddleZ + z), new Vector3(width, height, depth), facades[random.Next(facades.Length)]);
             }
         }
 
-        Block(game, scenery.Transform, "EndBlock", "CITY", new Vector3(0f, 12f, RoadHalfLength + 20f), new Vector3(60f, 24f, 30f), new Color32(160, 150, 140));
+        Block(game, scenery.Transform, "EndBlock", "CITY", new Vector3(RoadX, 12f, RoadMiddleZ + RoadHalfLength + 20f), new Vector3(60f, 24f, 30f), new Color32(160, 150, 140));
     }
 
     /// <summary>A static box with a collider, tagged, drawn in one colour with darker window bands on tall ones.</summary>

@@ -2,20 +2,16 @@ using System.Numerics;
 using SkyPatrol.Game.Shell;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Rendering;
+using SkyPatrol.Platform.Vehicles;
 
 namespace SkyPatrol.Game.Content;
 
 public static partial class SplashScene
 {
-    /// <summary>Names of the display models; the templates of the playable cars carry the same names.</summary>
+    /// <summary>The templates of the playable cars, by car number; the display models carry the same names.</summary>
     public static readonly string[] CarNames = ["Police_Car_0", "Police_Car_1", "Police_Car_2"];
 
-    private static readonly Color32 Tyre = new(28, 28, 32, 255);
-    private static readonly Color32 Glass = new(40, 60, 90, 255);
-    private static readonly Color32 Red = new(230, 40, 40, 255);
-    private static readonly Color32 Blue = new(40, 90, 240, 255);
-
-    /// <summary>The showroom: sky, sun, camera, a turning platform, and the three cars on it (all hidden until the chooser shows one).</summary>
+    /// <summary>The showroom: sky, sun, camera, a turning platform, and display copies of the three playable cars on it (all hidden until the chooser shows one).</summary>
     private static GameObject[] BuildWorld(GameInstance game)
     {
         var render = game.Scenes.Active.Render;
@@ -46,13 +42,10 @@ public static partial class SplashScene
         Model(game, "Rim", turntable.Transform, MeshBuilder.Cylinder(3.0f, 0.14f, Color32.Yellow, 48, "Rim"), new Vector3(0f, -0.04f, 0f));
 
         var cars = new GameObject[CarNames.Length];
-        var bodies = new[] { new Color32(245, 245, 248, 255), new Color32(24, 44, 110, 255), new Color32(30, 30, 34, 255) };
-        var trims = new[] { new Color32(20, 20, 24, 255), new Color32(235, 235, 240, 255), new Color32(230, 180, 40, 255) };
         for (var i = 0; i < cars.Length; i++)
         {
-            var car = game.CreateObject(CarNames[i], turntable.Transform);
+            var car = DisplayCar(game, CarNames[i], turntable.Transform);
             car.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
-            Model(game, "Body", car.Transform, CarMesh(CarNames[i], bodies[i], trims[i], wings: i == 2), Vector3.Zero);
             car.SetActive(false);
             cars[i] = car;
         }
@@ -67,48 +60,77 @@ public static partial class SplashScene
         obj.AddComponent<MeshRenderer>().Mesh = mesh;
     }
 
-    /// <summary>A stand-in police car about 4.4 m long facing +z: body, cabin, lamps, light bar and four wheels; the third car has folded wings.</summary>
-    private static Mesh CarMesh(string name, Color32 body, Color32 trim, bool wings)
+    /// <summary>
+    /// A display copy of a playable car: the car is built from its template with its object held
+    /// inactive, so none of its components wakes (no body, no controller, nothing written to the
+    /// saved state), and its drawn parts are copied, in their places, into a plain tree of meshes.
+    /// The wheels sit at mid-travel of their suspension, on the platform, as the car stands on a
+    /// road. The built car is then destroyed. A missing template gives an empty model and a warning.
+    /// </summary>
+    private static GameObject DisplayCar(GameInstance game, string template, Transform parent)
     {
-        var b = new MeshBuilder { Color = body };
-        b.AddBox(new Vector3(0f, 0.55f, 0f), new Vector3(1.8f, 0.5f, 4.4f));
-        b.Color = trim;
-        b.AddBox(new Vector3(0f, 0.42f, 0f), new Vector3(1.84f, 0.16f, 4.2f));
-        b.Color = body;
-        b.AddBox(new Vector3(0f, 1.05f, -0.25f), new Vector3(1.6f, 0.5f, 2.1f));
-        b.Color = Glass;
-        b.AddBox(new Vector3(0f, 1.05f, -0.25f), new Vector3(1.62f, 0.36f, 1.9f));
-        b.Color = Red;
-        b.AddBox(new Vector3(-0.35f, 1.37f, -0.25f), new Vector3(0.6f, 0.14f, 0.3f));
-        b.Color = Blue;
-        b.AddBox(new Vector3(0.35f, 1.37f, -0.25f), new Vector3(0.6f, 0.14f, 0.3f));
-        b.Color = new Color32(255, 250, 210, 255);
-        b.AddBox(new Vector3(-0.6f, 0.6f, 2.21f), new Vector3(0.35f, 0.14f, 0.04f));
-        b.AddBox(new Vector3(0.6f, 0.6f, 2.21f), new Vector3(0.35f, 0.14f, 0.04f));
-        b.Color = Red;
-        b.AddBox(new Vector3(-0.65f, 0.62f, -2.21f), new Vector3(0.3f, 0.12f, 0.04f));
-        b.AddBox(new Vector3(0.65f, 0.62f, -2.21f), new Vector3(0.3f, 0.12f, 0.04f));
-
-        if (wings)
+        var display = game.CreateObject(template, parent);
+        if (game.Templates.Load(template) is not { } recipe)
         {
-            b.Color = trim;
-            b.AddBox(new Vector3(-1.05f, 0.75f, -0.6f), new Vector3(0.3f, 0.08f, 1.8f));
-            b.AddBox(new Vector3(1.05f, 0.75f, -0.6f), new Vector3(0.3f, 0.08f, 1.8f));
-            b.AddBox(new Vector3(0f, 1.0f, -2.05f), new Vector3(1.2f, 0.06f, 0.35f));
+            game.Log.Warning($"Showroom: no car template named {template}.");
+            return display;
         }
 
-        // Wheels: upright cylinders laid on their side along the axle (x).
-        b.Color = Tyre;
-        var axle = Matrix4x4.CreateRotationZ(MathF.PI / 2f);
-        foreach (var x in new[] { -0.88f, 0.88f })
+        GameObject built;
+        using (game.Build())
         {
-            foreach (var z in new[] { -1.4f, 1.4f })
+            built = recipe.Build(game);
+            built.SetActive(false);
+        }
+
+        var drop = new Dictionary<Transform, float>();
+        if (built.GetComponent<CarController>() is { } controller)
+        {
+            foreach (var wheel in controller.Wheels)
             {
-                b.Transform = axle * Matrix4x4.CreateTranslation(x, 0.36f, z);
-                b.AddCylinder(Vector3.Zero, 0.36f, 0.28f, 16);
+                if (wheel.Visual is { } visual)
+                {
+                    drop[visual] = wheel.WheelCollider.SuspensionDistance * 0.5f;
+                }
             }
         }
 
-        return b.Build(name);
+        CopyDrawnParts(game, built.Transform, display.Transform, drop);
+        game.Destroy(built);
+        return display;
     }
+
+    /// <summary>Copies every child that draws (or holds something that draws), keeping names, local poses, meshes and materials.</summary>
+    private static void CopyDrawnParts(GameInstance game, Transform from, Transform to, Dictionary<Transform, float> drop)
+    {
+        foreach (var child in from.Children)
+        {
+            if (!Draws(child))
+            {
+                continue;
+            }
+
+            var copy = game.CreateObject(child.GameObject.Name, to);
+            var position = child.LocalPosition;
+            if (drop.TryGetValue(child, out var down))
+            {
+                position.Y -= down;
+            }
+
+            copy.Transform.LocalPosition = position;
+            copy.Transform.LocalRotation = child.LocalRotation;
+            copy.Transform.LocalScale = child.LocalScale;
+            if (child.GameObject.GetComponent<MeshRenderer>() is { Mesh: not null } drawn)
+            {
+                var renderer = copy.AddComponent<MeshRenderer>();
+                renderer.Mesh = drawn.Mesh;
+                renderer.Material = drawn.Material;
+            }
+
+            CopyDrawnParts(game, child, copy.Transform, drop);
+        }
+    }
+
+    private static bool Draws(Transform t) =>
+        t.GameObject.GetComponent<MeshRenderer>() is { Mesh: not null } || t.Children.Any(Draws);
 }

@@ -109,14 +109,15 @@ public static partial class SplashScene
         Button(game, "Left", t, Left, new Vector2(60f, 20f), new Vector2(84f, 84f), "<", Steel, Paper, menu.LeftClick, "Left", Key.Left);
         Button(game, "Right", t, Right, new Vector2(-60f, 20f), new Vector2(84f, 84f), ">", Steel, Paper, menu.RightClick, "Right", Key.Right);
 
-        var lockCard = Panel(game, "Lock", t, Bottom, new Vector2(0f, 24f), new Vector2(340f, 150f), Card, 22f);
+        // The lock card: padlock and "LOCKED" on top, the price beside a coin, the unlock button below.
+        var lockCard = Panel(game, "Lock", t, Bottom, new Vector2(0f, 20f), new Vector2(360f, 180f), Card, 22f);
         var l = lockCard.Transform;
         menu.Lock = lockCard.GameObject;
-        Padlock(game, l, new Vector2(-118f, 30f));
-        Label(game, "Locked", l, Top, new Vector2(18f, -12f), new Vector2(220f, 34f), "LOCKED", 28f, Paper, bold: true);
-        Circle(game, "Coin", l, Center, new Vector2(-20f, 8f), 24f, Gold);
-        menu.Car_Price = Label(game, "Car_Price", l, Center, new Vector2(50f, 8f), new Vector2(120f, 30f), "0", 26f, Gold, bold: true, TextAnchor.MiddleLeft);
-        Button(game, "Unlock", l, Bottom, new Vector2(0f, 12f), new Vector2(220f, 56f), "UNLOCK", Amber, Ink, menu.UnlockCar, "U", Key.U);
+        Padlock(game, l, new Vector2(-128f, 36f));
+        Label(game, "Locked", l, Top, new Vector2(20f, -14f), new Vector2(220f, 36f), "LOCKED", 28f, Paper, bold: true);
+        Circle(game, "Coin", l, Center, new Vector2(-40f, 14f), 26f, Gold);
+        menu.Car_Price = Label(game, "Car_Price", l, Center, new Vector2(40f, 14f), new Vector2(120f, 32f), "0", 26f, Gold, bold: true, TextAnchor.MiddleLeft);
+        Button(game, "Unlock", l, Bottom, new Vector2(0f, 14f), new Vector2(220f, 56f), "UNLOCK", Amber, Ink, menu.UnlockCar, "U", Key.U);
         lockCard.GameObject.SetActive(false);
 
         Button(game, "Back", t, BottomLeft, new Vector2(28f, 24f), new Vector2(170f, 64f), "BACK", Slate, Paper, menu.Choose_Car_Back_Click, "Esc", Key.Escape);

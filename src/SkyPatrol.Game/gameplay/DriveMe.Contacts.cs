@@ -4,16 +4,6 @@ namespace SkyPatrol.Game.Gameplay;
 
 public sealed partial class DriveMe
 {
-    /// <summary>The car controller's speed (km/h) as the current physics step began.</summary>
-    private float speedBeforeStep;
-
-    /// <summary>
-    /// Samples the car controller's speed before each physics step. Contacts are reported after the
-    /// step has resolved them, when a car that hit a wall head-on is already almost still; the hit
-    /// test wants the speed the car had when it struck, which is this one.
-    /// </summary>
-    protected override void FixedUpdate() => speedBeforeStep = CarControl?.Speed ?? 0f;
-
     /// <summary>
     /// Contacts with the city or the road: a breakable propeller that touched breaks off (losing the
     /// main one ends flying), an established flight lands, and a hit against the city at 30 km/h or
@@ -40,7 +30,8 @@ public sealed partial class DriveMe
             }
         }
 
-        if (city && CarControl is not null && speedBeforeStep >= HardHitSpeed)
+        // Inside a contact call the controller reports the speed the car struck with.
+        if (city && CarControl is not null && CarControl.Speed >= HardHitSpeed)
         {
             collisionCount++;
             gameOver();

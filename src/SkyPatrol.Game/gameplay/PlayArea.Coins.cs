@@ -10,17 +10,9 @@ public partial class PlayArea
         _ => -1,
     };
 
-    /// <summary>A checkpoint was passed: one coin, and at the first checkpoint of the level maybe the unlock offer.</summary>
-    public void UpdateScore()
+    /// <summary>One lock icon on each car the player does not own.</summary>
+    internal void ShowLocks()
     {
-        var total = Game.Store.GetInt(SavedKeys.Money) + 1;
-        Game.Store.SetInt(SavedKeys.Money, total);
-        SetCoinTexts(total);
-        if (Game.Store.GetInt(SavedKeys.FirstTime) != 0)
-        {
-            return;
-        }
-
         foreach (var icon in Car_Lock)
         {
             icon?.GameObject.SetActive(false);
@@ -33,7 +25,34 @@ public partial class PlayArea
                 Car_Lock[i]?.GameObject.SetActive(true);
             }
         }
+    }
 
+    /// <summary>Stops play with the unlock offer on screen.</summary>
+    internal void OpenOffer()
+    {
+        mainCanvas?.SetActive(false);
+        Game.Audio.MasterVolume = 0f;
+        GameOver = true;
+        if (VehicleBody is { } body)
+        {
+            body.Velocity = System.Numerics.Vector3.Zero;
+        }
+
+        UnlockCarCanvas?.SetActive(true);
+    }
+
+    /// <summary>A checkpoint was passed: one coin, and at the first checkpoint of the level maybe the unlock offer.</summary>
+    public void UpdateScore()
+    {
+        var total = Game.Store.GetInt(SavedKeys.Money) + 1;
+        Game.Store.SetInt(SavedKeys.Money, total);
+        SetCoinTexts(total);
+        if (Game.Store.GetInt(SavedKeys.FirstTime) != 0)
+        {
+            return;
+        }
+
+        ShowLocks();
         bool offer;
         if (Game.Store.GetInt(SavedKeys.Lock(1)) != 0)
         {
@@ -46,15 +65,7 @@ public partial class PlayArea
 
         if (offer)
         {
-            mainCanvas?.SetActive(false);
-            Game.Audio.MasterVolume = 0f;
-            GameOver = true;
-            if (VehicleBody is { } body)
-            {
-                body.Velocity = System.Numerics.Vector3.Zero;
-            }
-
-            UnlockCarCanvas?.SetActive(true);
+            OpenOffer();
         }
 
         Game.Store.SetInt(SavedKeys.FirstTime, 123456);

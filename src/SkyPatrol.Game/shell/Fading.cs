@@ -39,10 +39,25 @@ public sealed class Fading : Behaviour
 
     protected override void Start() => fadeDir = -1f;
 
+    /// <summary>
+    /// Clamps to 0-1, and lands exactly on an end when the sum of per-frame steps stops a rounding
+    /// error short of it (75 steps of 0.8/60 leave about 7e-7), so a finished fade is fully clear.
+    /// </summary>
+    private static float Settle(float value)
+    {
+        const float endSnap = 1e-5f;
+        if (value <= endSnap)
+        {
+            return 0f;
+        }
+
+        return value >= 1f - endSnap ? 1f : value;
+    }
+
     protected override void OnGUI()
     {
         var step = fadeDir * fadeSpeed * Game.Time.DeltaTime;
-        alpha = float.IsNaN(step) ? alpha : Math.Clamp(alpha + step, 0f, 1f);
+        alpha = float.IsNaN(step) ? alpha : Settle(alpha + step);
 
         var gui = Game.Interface.Gui;
         var color = gui.Color;

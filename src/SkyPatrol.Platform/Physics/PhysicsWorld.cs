@@ -35,7 +35,12 @@ public sealed partial class PhysicsWorld : IDisposable
         onEndCollide = OnEndCollide;
     }
 
-    public static readonly long[] Prof = new long[5];
+    /// <summary>
+    /// True while the contact and trigger calls of the last step run. Those calls come after the
+    /// solver has resolved the contacts, so readings that should show the moment of impact (a car's
+    /// speed) use the values from the start of the step while this is set.
+    /// </summary>
+    public bool IsDispatching { get; private set; }
 
     /// <summary>Physics steps run so far.</summary>
     public int StepCount { get; private set; }
@@ -87,34 +92,35 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
 
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         FlushStructure();
         PushPoses();
         FlushStructure();
-        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         StepWheels(dt);
-        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         var gravityStep = Gravity * dt;
         for (var i = 0; i < movingBodies.Count; i++)
         {
             movingBodies[i].RememberStepVelocity(gravityStep);
         }
 
-        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, MultiThreaded);
-        var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         PullPoses();
         UpdateTriggers();
-        var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Prof[0] += t1 - t0; Prof[1] += t2 - t1; Prof[2] += t3 - t2; Prof[3] += t4 - t3; Prof[4] += t5 - t4;
         StepCount++;
     }
 
     /// <summary>Calls the contact and trigger methods for what began and ended in the last step.</summary>
     internal void DispatchEvents()
     {
-        DispatchContacts();
-        DispatchTriggers();
+        IsDispatching = true;
+        try
+        {
+            DispatchContacts();
+            DispatchTriggers();
+        }
+        finally
+        {
+            IsDispatching = false;
+        }
     }
 
     /// <summary>The nearest live rigid body on the object or its parents, or null.</summary>

@@ -64,11 +64,11 @@ public sealed partial class CarController : Behaviour
     public bool EngineRunning { get; private set; } = true;
 
     /// <summary>
-    /// Speed in km/h (the rigid body's speed × 3.6), as measured at the start of the latest physics
-    /// step. Contact handlers run after the solver has stopped the car, so they read the speed the
-    /// car hit with, as a speedometer would show it.
+    /// Speed in km/h: the rigid body's speed × 3.6. Inside contact and trigger calls it is the speed
+    /// the car had as that physics step began: those calls run after the solver has stopped a car
+    /// that hit a wall, and a hit is judged by the speed the car struck with.
     /// </summary>
-    public float Speed => body is null ? 0f : measuredSpeed;
+    public float Speed => body is null ? 0f : Game.Physics.IsDispatching ? stepStartSpeed : LiveSpeed;
 
     /// <summary>The body's speed right now, in km/h.</summary>
     public float LiveSpeed => body is null ? 0f : body.Velocity.Length() * 3.6f;
@@ -106,7 +106,8 @@ public sealed partial class CarController : Behaviour
     /// <summary>Starts the engine when it is stopped, stops it when it runs.</summary>
     public void ToggleEngine() => EngineRunning = !EngineRunning;
 
-    private float measuredSpeed;
+    /// <summary>The body's speed in km/h as the latest physics step began (read in <see cref="FixedUpdate"/>).</summary>
+    private float stepStartSpeed;
 
     protected internal override void Awake() => body = GetComponent<Rigidbody>();
 
@@ -119,8 +120,8 @@ public sealed partial class CarController : Behaviour
         }
 
         var dt = Game.Physics.StepSeconds;
-        measuredSpeed = LiveSpeed;
-        var kmh = measuredSpeed;
+        stepStartSpeed = LiveSpeed;
+        var kmh = stepStartSpeed;
         var forward = ForwardSpeed;
         SelectDirection(forward);
         ApplySteering(kmh, dt);

@@ -64,7 +64,8 @@ public sealed class AnalyticsManagerTests : IDisposable
         AnalyticsManager.LogAnalyticsEvent(FreeCashButtonYoutube, "Youtube", true);
         AnalyticsManager.LogAnalyticsEvent(MarketingGameTap, true);
 
-        Assert.Equal(["event Free_Cash_Youtube count=4 Time=12.5 Youtube=Youtube", "event Marketing_Game_Tap Marketing_Game=null"], h.Records);
+        // The table is built at its first use above, when the catalogue has picked no game: an empty name.
+        Assert.Equal(["event Free_Cash_Youtube count=4 Time=12.5 Youtube=Youtube", "event Marketing_Game_Tap Marketing_Game="], h.Records);
         Assert.Empty(AnalyticsManager.listOfParams);
         Assert.Equal(string.Empty, AnalyticsManager.currentEvent);
     }

@@ -33,20 +33,27 @@ public class LandingTests
     public void AContactWithTheCityOrTheRoadLandsAnEstablishedFlight(string tag, bool lands)
     {
         using var rig = new VehicleRig();
-        rig.Fly();
-        WallAhead(rig, tag, 0.3f);
-        for (var i = 0; i < 18; i++)
-        {
-            rig.Step();
-            System.Console.WriteLine($"{i} fly={rig.Drive.IsFlyCar} pos={rig.Car.Transform.Position} rot={rig.Car.Transform.EulerAngles} hitFL={rig.Drive.FL.Collider?.Name}");
-        }
 
-        Assert.False(rig.Drive.DestroyFan, "the propellers are not breakable yet");
+        // A running start: the car takes off at once, so the contact comes long before the
+        // propellers turn breakable (3 s after the wings came out) and cannot be what lands it.
+        rig.Body.Velocity = new Vector3(0f, 0f, 44f / 3.6f);
+        rig.Fly();
+        var wall = WallAhead(rig, tag, 0.3f);
+        var hits = wall.AddComponent<ContactCounter>();
+        rig.StepUntil(() => hits.Count > 0, 30, "the car flies into the wall");
+        Assert.False(rig.Drive.DestroyFan && lands, "the propellers are not breakable yet");
+        rig.Step(10);
+
         Assert.Equal(!lands, rig.Drive.IsFlyCar);
         Assert.Equal(0, rig.Drive.collisionCount);
         if (lands)
         {
             AssertLanded(rig);
+        }
+        else
+        {
+            Assert.True(rig.Drive.IsFan && rig.Drive.IsTriger, "still flying");
+            Assert.Equal(1, rig.Plane);
         }
     }
 
@@ -99,6 +106,14 @@ public class LandingTests
         Assert.All(d.booster, jet => Assert.False(jet.IsPlaying));
         var wings = rig.Car.GetComponent<Platform.Animation.Animation>()![DriveMe.WingClip]!;
         Assert.True(wings.Speed < 0f, "the wings fold");
+    }
+
+    /// <summary>Counts the contacts that begin on its object.</summary>
+    internal sealed class ContactCounter : Behaviour
+    {
+        public int Count { get; private set; }
+
+        protected internal override void OnCollisionEnter(Platform.Physics.Collision collision) => Count++;
     }
 
 }

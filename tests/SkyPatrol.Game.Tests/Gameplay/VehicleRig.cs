@@ -19,15 +19,17 @@ internal sealed class VehicleRig : IDisposable
 {
     public const float RoadTop = 0.05f;
 
-    public VehicleRig(string template = "Police_Car_0", Vector3? start = null)
+    public VehicleRig(int car = 0, Vector3? start = null)
     {
         GameStatics.ResetAll();
         Host = new HeadlessHost();
         VehicleTemplates.Register(Game);
+        Game.Store.SetInt(SavedKeys.UserCar, car);
 
         Static("Ground", "CITY", new Vector3(0f, -0.5f, 0f), new Vector3(2000f, 1f, 2000f));
         Static("Road", "Road", new Vector3(0f, RoadTop - 0.15f, 0f), new Vector3(16f, 0.3f, 2000f));
 
+        // The level controller creates the car saved in "UserCar" on its first frame and hands it the controls.
         var cam = Game.CreateObject("Main Camera");
         Level = cam.AddComponent<PlayArea>();
         var boosterObject = Game.CreateObject("BoosterButton");
@@ -36,16 +38,19 @@ internal sealed class VehicleRig : IDisposable
         PlaneImage = Game.CreateObject("PlaneButton").AddComponent<Image>();
         Joystick = Game.CreateObject("Joystick");
         Knob = Game.CreateObject("Knob", Joystick.Transform).Transform;
+        Level.planeimg = PlaneImage;
+        Level.BoosterImg = BoosterImage;
+        Level.joyStick = Joystick;
+        Level.JoyObject = Knob;
+        Host.Step();
 
-        Car = Game.Instantiate(template, start ?? new Vector3(0f, RoadTop + 0.05f, -800f), Quaternion.Identity)!;
+        Car = Level.Car!;
         Drive = Car.GetComponent<DriveMe>()!;
         CarControl = Car.GetComponent<CarController>()!;
         Body = Car.GetComponent<Rigidbody>()!;
         CarControl.ReadInput = false;
-        Drive.planeimg = PlaneImage;
-        Drive.BoosterImg = BoosterImage;
-        Drive.joystick = Joystick;
-        Drive.JoyObject = Knob;
+        Body.Velocity = Vector3.Zero;
+        Car.Transform.Position = start ?? new Vector3(0f, RoadTop + 0.05f, -800f);
         Host.Step();
     }
 

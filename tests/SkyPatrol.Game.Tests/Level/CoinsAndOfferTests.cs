@@ -100,12 +100,16 @@ public sealed class CoinsAndOfferTests
         using var f = new LevelFixture(mode: 1, s => s.SetInt(SavedKeys.Money, 3));
         var point = f.Game.FindObjectsOfType<CheckPointScript>()[0];
         var marker = point.CP!;
+        var chime = f.Game.Find(PlayArea.SoundPlayerName)!.GetComponent<SkyPatrol.Game.Shell.BGSound>()!.CheckPoint!;
+        Assert.False(chime.IsPlaying);
 
         f.Teleport(point.Transform.Position + new Vector3(0f, 1f, 0f));
         f.Host.Step(3);
 
         Assert.Equal(4, f.Store.GetInt(SavedKeys.Money));
         Assert.False(marker.ActiveSelf);
+        Assert.True(chime.IsPlaying);
+        Assert.InRange(chime.Time, 0.01f, 0.06f); // started once, on entering, and not restarted while inside
 
         // Drive on: the car leaves the volume.
         f.Teleport(point.Transform.Position + new Vector3(0f, 1f, 30f));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SkyPatrol.Game.Ads;
 using SkyPatrol.Platform.Input;
+using SkyPatrol.Platform.Sdk.Ads;
 
 namespace SkyPatrol.Game.Tests.Level;
 
@@ -25,6 +26,39 @@ public sealed class ContinueExchangeTests
         f.Host.Step();
     }
 
+    /// <summary>
+    /// The crash panel is up: waits for the interstitial that follows it 0.75 s later, checks the game
+    /// stands still under it, and closes it.
+    /// </summary>
+    private static void SitThroughTheInterstitial(LevelFixture f)
+    {
+        var panelAt = f.Game.Time.Time;
+        f.Host.StepUntil(() => f.Network.Overlay is not null, 120, "the interstitial");
+        Assert.Equal(AdOverlayKind.Interstitial, f.Network.Overlay!.Kind);
+        Assert.InRange(f.Game.Time.Time - panelAt, 0.74f, 0.80f);
+
+        // The network reports the show on the next frame; from then on the game is paused.
+        f.Host.Step();
+        Assert.Equal(0f, f.Game.Time.TimeScale);
+        Assert.True(f.Game.Audio.Paused);
+        var frozenAt = f.Game.Time.TimeExact;
+        f.Host.StepSeconds(0.3f);
+        Assert.Equal(frozenAt, f.Game.Time.TimeExact);
+
+        CloseAdvert(f);
+        Assert.Null(f.Network.Overlay);
+        Assert.Equal(1f, f.Game.Time.TimeScale);
+        Assert.False(f.Game.Audio.Paused);
+    }
+
+    private static void CrashPanelAndInterstitial(LevelFixture f)
+    {
+        Wreck(f);
+        f.Host.StepUntil(() => f.Level.Crash!.ActiveSelf, 300, "the crash panel");
+        SitThroughTheInterstitial(f);
+        Assert.True(f.Level.Crash!.ActiveSelf);
+    }
+
     [Fact]
     public void CrashPanelInterstitialVideoAndContinuePutTheCarBackWhereItWasWrecked()
     {
@@ -38,50 +72,62 @@ public sealed class ContinueExchangeTests
 
         f.Host.StepUntil(() => f.Level.Crash!.ActiveSelf, 300, "the crash panel");
         Assert.InRange(f.Game.Time.Time - gameOverAt, 1.99f, 2.05f);
-
-        f.Host.StepUntil(() => f.Network.Overlay is not null, 120, "the interstitial");
-        Assert.Equal(0f, f.Game.Time.TimeScale);
-        CloseAdvert(f);
-        Assert.Equal(1f, f.Game.Time.TimeScale);
+        Assert.Equal(0f, f.Game.Audio.MasterVolume);
+        SitThroughTheInterstitial(f);
 
         f.Host.StepUntil(f.Network.IsRewardedVideoAvailable, 600, "a rewarded video loaded");
         f.Level.CrashContinue();
         Assert.False(f.Level.VideoButton[0]!.Interactable);
         Assert.True(GoogleMobileAdsDemoScript.Crashed);
+        Assert.False(GoogleMobileAdsDemoScript.TimeOut || GoogleMobileAdsDemoScript.FuelOver);
+        f.Host.Step(2);
+        Assert.Equal(AdOverlayKind.RewardedVideo, f.Network.Overlay?.Kind);
+        Assert.Equal(0f, f.Game.Time.TimeScale);
         f.Host.StepUntil(() => f.Network.Overlay?.ReachedEnd == true, 600, "the video played to its end");
         CloseAdvert(f);
 
         Assert.True(f.Level.Car.ActiveSelf);
         Assert.False(wreck!.ActiveSelf);
         Assert.False(f.Level.Crash!.ActiveSelf);
+        Assert.True(f.Level.mainCanvas!.ActiveSelf);
+        Assert.Equal(1f, f.Game.Audio.MasterVolume);
+        Assert.Equal(1f, f.Game.Time.TimeScale);
         Assert.Equal(0, f.Vehicle.collisionCount);
         Assert.True(Vector3.Distance(wreckedAt, f.Level.Car.Transform.Position) < 1f);
         Assert.False(f.Level.GameOver);
+
+        // A new game over is armed only 2 s of play after the continue.
         Assert.False(f.Vehicle.Crashed);
-        f.Host.StepSeconds(2.05f);
+        f.Host.StepSeconds(1.9f);
+        Assert.False(f.Vehicle.Crashed);
+        f.Host.StepSeconds(0.15f);
         Assert.True(f.Vehicle.Crashed);
     }
 
     [Fact]
-    public void VideoClosedBeforeItsEndLeavesTheCrashPanel()
+    public void VideoClosedBeforeItsEndEarnsNothingAndTheCrashPanelStays()
     {
         using var f = new LevelFixture(mode: 1, ads: o => o.RewardedCloseAfterSeconds = 0.2f);
-        Wreck(f);
-        f.Host.StepUntil(() => f.Level.Crash!.ActiveSelf, 300, "the crash panel");
+        CrashPanelAndInterstitial(f);
         f.Host.StepUntil(f.Network.IsRewardedVideoAvailable, 600, "a rewarded video loaded");
-        if (f.Network.Overlay is not null)
-        {
-            CloseAdvert(f);
-        }
 
         f.Level.CrashContinue();
-        f.Host.StepUntil(() => f.Network.Overlay is not null, 60, "the video");
+        f.Host.StepUntil(() => f.Network.Overlay?.CanClose == true, 120, "the video's close button");
+        Assert.False(f.Network.Overlay!.ReachedEnd);
         CloseAdvert(f);
+        Assert.Contains(f.Network.Delivered, n => n.Kind == AdNotificationKind.RewardedVideoClosed);
+        Assert.DoesNotContain(f.Network.Delivered, n => n.Kind == AdNotificationKind.RewardedVideoRewarded);
 
+        Assert.Equal(1f, f.Game.Time.TimeScale);
+        Assert.False(f.Game.Audio.Paused);
         Assert.True(f.Level.Crash!.ActiveSelf);
+        Assert.True(f.Level.GameOver);
         Assert.False(f.Level.Car!.ActiveSelf);
+        Assert.Equal(0f, f.Game.Audio.MasterVolume);
+        Assert.False(f.Level.VideoButton[0]!.Interactable);
         f.Host.StepSeconds(5.1f);
         Assert.True(f.Level.VideoButton[0]!.Interactable);
+        Assert.True(f.Level.Crash.ActiveSelf);
     }
 
     [Fact]
@@ -97,32 +143,36 @@ public sealed class ContinueExchangeTests
         f.Host.StepSeconds(5.1f);
         Assert.True(f.Level.VideoButton[0]!.Interactable);
         Assert.True(f.Level.Crash!.ActiveSelf);
+        Assert.Null(f.Network.Overlay); // nor was there an interstitial to show
     }
 
     [Fact]
-    public void RewardArrivingAfterTheCloseStillEndsInTheContinueOnceAVideoCloses()
+    public void RewardArrivingAfterTheCloseIsGrantedByTheNextVideoCloseEvenAnUnfinishedOne()
     {
         using var f = new LevelFixture(mode: 1, ads: o => o.RewardAfterClose = true);
-        Wreck(f);
-        f.Host.StepUntil(() => f.Level.Crash!.ActiveSelf, 300, "the crash panel");
+        CrashPanelAndInterstitial(f);
         f.Host.StepUntil(f.Network.IsRewardedVideoAvailable, 600, "a rewarded video loaded");
-        if (f.Network.Overlay is not null)
-        {
-            CloseAdvert(f);
-        }
 
         f.Level.CrashContinue();
         f.Host.StepUntil(() => f.Network.Overlay?.ReachedEnd == true, 600, "the video played to its end");
         CloseAdvert(f);
         f.Host.Step(2);
-        // The reward came after this close, so this close granted nothing; the next one grants it.
+
+        // The reward came after this close, so this close granted nothing.
+        var kinds = f.Network.Delivered.Select(n => n.Kind).ToList();
+        Assert.True(kinds.LastIndexOf(AdNotificationKind.RewardedVideoRewarded) > kinds.LastIndexOf(AdNotificationKind.RewardedVideoClosed));
         Assert.True(f.Level.Crash!.ActiveSelf);
+        Assert.True(GoogleMobileAdsDemoScript.Instance!.rewarded);
+
+        // The next video is closed as soon as it may be, well before its end: the close grants the continue.
         f.Host.StepSeconds(5.1f);
         f.Host.StepUntil(f.Network.IsRewardedVideoAvailable, 600, "another rewarded video loaded");
         f.Level.CrashContinue();
-        f.Host.StepUntil(() => f.Network.Overlay is not null, 60, "the second video");
+        f.Host.StepUntil(() => f.Network.Overlay?.CanClose == true, 120, "the second video's close button");
+        Assert.False(f.Network.Overlay!.ReachedEnd);
         CloseAdvert(f);
         Assert.False(f.Level.Crash!.ActiveSelf);
         Assert.True(f.Level.Car!.ActiveSelf);
+        Assert.False(GoogleMobileAdsDemoScript.Instance.rewarded);
     }
 }

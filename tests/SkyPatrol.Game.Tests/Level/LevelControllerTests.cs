@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkyPatrol.Game.Ads;
 using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Platform.Physics;
 
@@ -125,17 +126,88 @@ public sealed class LevelControllerTests
         }
     }
 
-    [Fact]
-    public void RestartFromPauseRestoresTimeAndVolumeBeforeTheLoader()
+    [Theory]
+    // Columns: how play was stopped before the restart button.
+    [InlineData("pause")]
+    [InlineData("time up")]
+    [InlineData("fuel over")]
+    [InlineData("crash")]
+    public void RestartFromAnyPanelRestoresTimeAndVolumeBeforeTheLoader(string stop)
     {
         using var f = new LevelFixture(mode: 1);
         f.Game.Scenes.Register("Loading", _ => { });
-        f.Level.pauseClick();
+        Action stopPlay = stop switch
+        {
+            "pause" => f.Level.pauseClick,
+            "time up" => f.Level.timeUpAlert,
+            "fuel over" => f.Level.FuelOver,
+            _ => f.Level.Crashed,
+        };
+        stopPlay();
+        Assert.Equal(0f, f.Game.Audio.MasterVolume);
+
         f.Level.restartClick();
         Assert.Equal(1f, f.Game.Time.TimeScale);
         Assert.Equal(1f, f.Game.Audio.MasterVolume);
         f.Host.Step();
         Assert.Equal("Loading", f.Game.Scenes.Active.Name);
+    }
+
+    [Fact]
+    public void PauseHoldsTheCountdownAndTheCrashPanelDelay()
+    {
+        using var f = new LevelFixture(mode: 1);
+        f.Host.StepSeconds(1f);
+        f.Level.CrashedGame();
+        f.Host.StepSeconds(0.5f);
+        var countdown = f.Level.timerCounter;
+
+        f.Level.pauseClick();
+        f.Host.StepSeconds(10f);
+        Assert.Equal(countdown, f.Level.timerCounter);
+        Assert.Equal("02:58", f.Level.timeText!.Value);
+        Assert.False(f.Level.Crash!.ActiveSelf);
+
+        // The countdown goes on during the 2 s before the crash panel; the panel waits for the rest of them.
+        f.Level.resumeClick();
+        f.Host.StepSeconds(1.4f);
+        Assert.False(f.Level.Crash.ActiveSelf);
+        Assert.True(f.Level.timerCounter < countdown);
+        f.Host.StepSeconds(0.15f);
+        Assert.True(f.Level.Crash.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithoutANetworkTheContinueButtonsDoNothing()
+    {
+        using var f = new LevelFixture(mode: 1);
+        f.Host.StepUntil(f.Network.IsRewardedVideoAvailable, 300, "a rewarded video loaded");
+        f.Level.timeUpAlert();
+        f.Game.Device.Reachability = Platform.Device.NetworkReachability.NotReachable;
+
+        f.Level.TimerContinue();
+        f.Host.Step();
+
+        Assert.True(f.Level.VideoButton[1]!.Interactable);
+        Assert.False(GoogleMobileAdsDemoScript.TimeOut);
+        Assert.NotEqual(Platform.Sdk.Ads.AdOverlayKind.RewardedVideo, f.Network.Overlay?.Kind);
+        Assert.True(f.Level.timesUpCanvas!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheTrafficVolumeSwitchesItsCarsWithThePlayerInside()
+    {
+        using var f = new LevelFixture(mode: 1);
+        var volume = f.Game.FindObjectOfType<Trigger>()!;
+        Assert.False(volume.AICars!.ActiveSelf);
+
+        f.Teleport(volume.Transform.Position with { Y = 1f });
+        f.Host.Step(3);
+        Assert.True(volume.AICars.ActiveSelf);
+
+        f.Teleport(volume.Transform.Position + new Vector3(0f, -4f, 200f));
+        f.Host.Step(3);
+        Assert.False(volume.AICars.ActiveSelf);
     }
 
     [Fact]

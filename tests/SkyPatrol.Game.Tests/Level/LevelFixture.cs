@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkyPatrol.Game.Ads;
 using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Platform.Core;
@@ -14,7 +15,7 @@ namespace SkyPatrol.Game.Tests.Level;
 /// <summary>The real gameplay scene "Main", headless, with the simulated advert network on short timings.</summary>
 internal sealed class LevelFixture : IDisposable
 {
-    public LevelFixture(int mode, Action<SavedState>? prepare = null, Action<AdOptions>? ads = null)
+    public LevelFixture(int mode, Action<SavedState>? prepare = null, Action<AdOptions>? ads = null, AdvertSettings? settings = null, string scene = LevelScene.Name)
     {
         GameStatics.ResetAll();
         var log = new GameLog();
@@ -23,7 +24,12 @@ internal sealed class LevelFixture : IDisposable
         store.SetInt(SavedKeys.Sound, 1);
         store.SetInt(SavedKeys.FirstTimeInstall, 123456);
         prepare?.Invoke(store);
-        Host = new HeadlessHost(new GameOptions { Log = log, Store = store, RandomSeed = 5, Device = new DeviceServices(log, launcher: new RecordingLinkLauncher()) });
+        Host = new HeadlessHost(new GameOptions { Log = log, Store = store, RandomSeed = 5, Device = new DeviceServices(log, launcher: Links) });
+        if (settings is not null)
+        {
+            Host.Game.Services.Set(settings);
+        }
+
         AdOptions = new AdOptions
         {
             LoadDelaySeconds = 0.2f,
@@ -35,12 +41,15 @@ internal sealed class LevelFixture : IDisposable
         ads?.Invoke(AdOptions);
         Network = AdNetwork.Attach(Host.Game, AdOptions, new Random(3));
         GameContent.Register(Host.Game);
-        Host.Game.Scenes.LoadNow(LevelScene.Name);
+        Host.Game.Scenes.LoadNow(scene);
         Level = Host.Game.FindObjectOfType<PlayArea>()!;
         Host.Step();
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The links the game handed to the desktop, in order.</summary>
+    public RecordingLinkLauncher Links { get; } = new();
 
     public GameInstance Game => Host.Game;
 

@@ -1,5 +1,10 @@
 using SkyPatrol.Game.Shell;
+using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Input;
+using SkyPatrol.Platform.Physics;
+using SkyPatrol.Platform.Rendering;
+using SkyPatrol.Platform.Vehicles;
+using SkyPatrol.Platform.Sdk.Ads;
 
 namespace SkyPatrol.Game.Tests.Shell;
 
@@ -16,12 +21,26 @@ public sealed class MenuTests : IDisposable
 
     private BGSound Sound => BGSound.Instance!;
 
-    private void Press(Key key)
+    /// <summary>
+    /// Presses and releases a key over two frames; returns whether the click effect sounded on the
+    /// frame of the press (the click is 30 ms long, so it has ended by the second frame).
+    /// </summary>
+    private bool Press(Key key)
     {
         shell.Game.Input.SetKey(key, true);
         shell.Host.Step();
+        var clicked = Sound.BTSound!.IsPlaying;
         shell.Game.Input.SetKey(key, false);
         shell.Host.Step();
+        return clicked;
+    }
+
+    /// <summary>A later run: the first install is behind us, car 0 is owned and the coins are the player's.</summary>
+    private void LaterRun(int coins)
+    {
+        Store.SetInt("FirstTimeInstall", 123456);
+        Store.SetInt("PoliceLock0", 1);
+        Store.SetInt("PoliceTotal_Money", coins);
     }
 
     /// <summary>Opens the menu and walks to the car chooser.</summary>
@@ -54,13 +73,12 @@ public sealed class MenuTests : IDisposable
     public void TheSoundButtonFlipsTheSwitchTheIconAndTheMusicWithoutAClick()
     {
         shell.Open("Splash");
-        Press(Key.S);
+        Assert.False(Press(Key.S), "switching the sound off plays no click");
         Assert.Equal(0, Store.GetInt("Flying_Game_Sound"));
         Assert.False(Sound.BackgroundSound!.IsPlaying);
         Assert.Same(Menu.Sound_Icon_off, Menu.Sound_Icon_Image!.Picture);
-        Assert.False(Sound.BTSound!.IsPlaying, "the sound button plays no click");
 
-        Press(Key.S);
+        Assert.False(Press(Key.S), "switching the sound on plays no click either");
         Assert.Equal(1, Store.GetInt("Flying_Game_Sound"));
         Assert.True(Sound.BackgroundSound.IsPlaying);
         Assert.Equal(1f, Sound.BackgroundSound.Volume);
@@ -75,8 +93,7 @@ public sealed class MenuTests : IDisposable
         Assert.False(Menu.ChooseCar!.ActiveSelf);
         Assert.False(Menu.ChooseMode!.ActiveSelf);
 
-        Press(Key.Enter);
-        Assert.True(Sound.BTSound!.IsPlaying, "play clicks");
+        Assert.True(Press(Key.Enter), "play clicks");
         shell.Host.StepSeconds(0.5f);
         Assert.True(Menu.Splash_alert.ActiveSelf, "the splash panel stays for 0.55 s");
         shell.Host.StepSeconds(0.1f);
@@ -84,16 +101,25 @@ public sealed class MenuTests : IDisposable
         Assert.True(Menu.ChooseCar.ActiveSelf);
         Assert.Equal(0, Store.GetInt("UserCar"));
 
-        Press(Key.Enter);
+        Assert.True(Press(Key.Enter), "next clicks");
         shell.Host.StepSeconds(0.55f);
         Assert.True(Menu.ChooseMode.ActiveSelf);
         Assert.False(Menu.ChooseCar.ActiveSelf);
 
-        Press(Key.Escape);
+        Assert.True(Press(Key.Escape), "back clicks");
         shell.Host.StepSeconds(0.55f);
         Assert.True(Menu.ChooseCar.ActiveSelf);
+        Assert.False(Menu.ChooseMode.ActiveSelf);
 
-        Press(Key.Escape);
+        // Back to the splash panel asks for an interstitial; the one loaded at the start shows at once
+        // and holds the game (and the panel switch) until it is closed.
+        Assert.True(Press(Key.Escape), "back clicks");
+        var ads = AdNetwork.Of(shell.Game);
+        Assert.Equal(AdOverlayKind.Interstitial, ads.Overlay?.Kind);
+        shell.Host.StepSeconds(1f);
+        Assert.True(Menu.ChooseCar.ActiveSelf, "the switch waits while the advert is on screen");
+        shell.Host.StepUntil(() => ads.Overlay!.CanClose, 600, "the advert's close button");
+        Assert.True(ads.TryCloseOverlay());
         shell.Host.StepSeconds(0.55f);
         Assert.True(Menu.Splash_alert.ActiveSelf);
         Assert.False(Menu.ChooseCar.ActiveSelf);
@@ -136,6 +162,44 @@ public sealed class MenuTests : IDisposable
         Assert.False(Menu.ChooseMode!.ActiveSelf);
     }
 
+    [Fact]
+    public void TheShowroomTurnsTheThreePlayableCarsDrawnFromTheirTemplatesWithNothingOfTheirDriving()
+    {
+        // The car writes 0 here when its driving component wakes.
+        Store.SetInt("plane", 7);
+        OpenCarChooser();
+        Assert.Equal(3, Menu.Cars.Length);
+        for (var i = 0; i < Menu.Cars.Length; i++)
+        {
+            // The template's meshes are built once per game and shared: a display copy draws the very same ones.
+            GameObject playable;
+            using (shell.Game.Build())
+            {
+                playable = shell.Game.Templates.Load("Police_Car_" + i)!.Build(shell.Game);
+                playable.SetActive(false);
+            }
+
+            var expected = Meshes(playable);
+            shell.Game.Destroy(playable);
+            Assert.Equal(expected, Meshes(Menu.Cars[i]));
+            Assert.Contains(expected, m => m.Name.Contains("Body", StringComparison.Ordinal));
+            Assert.Equal("Turntable", Menu.Cars[i].Transform.Parent!.GameObject.Name);
+        }
+
+        Assert.Empty(shell.Game.FindObjectsOfType<Rigidbody>(includeInactive: true));
+        Assert.Empty(shell.Game.FindObjectsOfType<CarController>(includeInactive: true));
+        Assert.Equal(7, Store.GetInt("plane"));
+
+        // The car on show turns with the turntable.
+        var turntable = Menu.Cars[0].Transform.Parent!;
+        var before = turntable.LocalRotation;
+        shell.Host.StepSeconds(1f);
+        Assert.NotEqual(before, turntable.LocalRotation);
+    }
+
+    private static List<Mesh> Meshes(GameObject root) =>
+        [.. root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.Mesh!).OrderBy(m => m.Name, StringComparer.Ordinal).ThenBy(m => m.GetHashCode())];
+
     [Theory]
     // car, coins → unlocked, coins after
     [InlineData(1, 500, true, 0)]
@@ -146,7 +210,7 @@ public sealed class MenuTests : IDisposable
     [InlineData(0, 5000, false, 5000)]
     public void UnlockingACarCostsItsPriceAndNeverTakesTheCoinsBelowZero(int car, int coins, bool unlocked, int left)
     {
-        Store.SetInt("PoliceTotal_Money", coins);
+        LaterRun(coins);
         OpenCarChooser();
         Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Menu.CoinTxt[0].Value);
         for (var i = 0; i < car; i++)
@@ -154,7 +218,9 @@ public sealed class MenuTests : IDisposable
             Menu.RightClick();
         }
 
-        Press(Key.U);
+        shell.Host.StepSeconds(0.1f);
+
+        Assert.False(Press(Key.U), "unlocking plays no click");
 
         Assert.Equal(left, Store.GetInt("PoliceTotal_Money"));
         Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), Menu.CoinTxt[0].Value);

@@ -15,7 +15,7 @@ using SkyPatrol.Platform.Sdk.Sheets;
 namespace SkyPatrol.Game.Tests.Shell;
 
 /// <summary>
-/// A headless game with the shell's scenes and a trivial "Main", fakes only at the edge: a link
+/// A headless game with the shell's scenes and a trivial "Main" (or the real gameplay scene), fakes only at the edge: a link
 /// launcher that records, the analytics stand-in with a chosen readiness, and addresses the test
 /// points at real servers on 127.0.0.1 (a refused port unless told otherwise).
 /// </summary>
@@ -31,7 +31,8 @@ internal sealed class ShellGame : IDisposable
         DeviceOptions? device = null,
         ShellSettings? shell = null,
         TimeSpan? webTimeout = null,
-        int mainLoadFrames = 3)
+        int mainLoadFrames = 3,
+        bool realMain = false)
     {
         GameStatics.ResetAll();
         Log = new GameLog();
@@ -49,7 +50,10 @@ internal sealed class ShellGame : IDisposable
         Game.Services.Set(new AdvertSettings { PosterFeedUrl = posterFeed ?? refused + "/feed", AppLink = Services.SampleData.OwnStoreLink });
         Game.Services.Set(new AnalyticsSdk(analytics ?? new AnalyticsOptions { ReadinessDelay = TimeSpan.Zero }, log: Log));
         GameContent.Register(Game);
-        Game.Scenes.Register(MainScene, static g => g.CreateObject("Main Camera"), mainLoadFrames);
+        if (!realMain)
+        {
+            Game.Scenes.Register(MainScene, static g => g.CreateObject("Main Camera"), mainLoadFrames);
+        }
     }
 
     public GameLog Log { get; }

@@ -84,14 +84,17 @@ public sealed class ContactTests
         Assert.Same(root, fan.AttachedRigidbody);
     }
 
+    // columns: collision detection of the bullet, stopped by the wall
     [Theory]
-    [InlineData(CollisionDetectionMode.Automatic)]
-    [InlineData(CollisionDetectionMode.Continuous)]
-    public void BodyAt110MetresPerSecondIsStoppedByThinWall(CollisionDetectionMode mode)
+    [InlineData(CollisionDetectionMode.Automatic, true)]
+    [InlineData(CollisionDetectionMode.Continuous, true)]
+    [InlineData(CollisionDetectionMode.Discrete, false)]
+    public void BodyAt110MetresPerSecondIsStoppedByThinWall(CollisionDetectionMode mode, bool stopped)
     {
         using var scene = new PhysicsScene();
         scene.StaticBox("Wall", new Vector3(10f, 0f, 0f), new Vector3(0.2f, 6f, 6f));
-        var bullet = scene.Ball("Bullet", Vector3.Zero, radius: 0.2f);
+        // Started so that its 1.1 m steps land either side of the wall, never on it.
+        var bullet = scene.Ball("Bullet", new Vector3(0.5f, 0f, 0f), radius: 0.2f);
         bullet.UseGravity = false;
         bullet.CollisionDetection = mode;
         bullet.Velocity = new Vector3(110f, 0f, 0f);
@@ -99,7 +102,8 @@ public sealed class ContactTests
 
         scene.Step(60);
 
-        Assert.True(bullet.Transform.Position.X < 10f, $"passed the wall: x = {bullet.Transform.Position.X}");
-        Assert.NotEmpty(log.Enters);
+        // Without the sweep the fixture shows the fault the sweep is there for.
+        Assert.Equal(stopped, bullet.Transform.Position.X < 10f);
+        Assert.Equal(stopped, log.Enters.Count > 0);
     }
 }

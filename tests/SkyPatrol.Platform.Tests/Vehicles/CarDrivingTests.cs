@@ -83,6 +83,41 @@ public sealed class CarDrivingTests
     }
 
     [Fact]
+    public void InsideAContactCallTheSpeedIsTheSpeedTheCarStruckWith()
+    {
+        using var s = new CarScene();
+        var wall = s.Scene.StaticBox("Wall", new Vector3(0f, 1f, 8f), new Vector3(6f, 2f, 0.5f));
+        var meter = s.Scene.Add<SpeedAtContact>(s.Root);
+        meter.Car = s.Car;
+        s.Body.Velocity = new Vector3(0f, 0f, 50f / 3.6f);
+        s.Scene.StepUntil(() => meter.Readings.Count > 0, 120, "the car hits the wall");
+
+        var (reading, live) = meter.Readings[0];
+        Assert.Same(wall.GameObject, meter.Struck);
+        Assert.InRange(reading, 47f, 50.5f);
+        Assert.True(live < reading - 10f, $"the solver stopped the car ({live} km/h) before the call");
+
+        // Outside the contact calls the speed is the body's own again.
+        Assert.Equal(s.Body.Velocity.Length() * 3.6f, s.Car.Speed, 3);
+    }
+
+    [Fact]
+    public void CarAt400KmhIsStoppedByAThinWall()
+    {
+        using var s = new CarScene();
+        s.Scene.StaticBox("Wall", new Vector3(0f, 1.5f, 60f), new Vector3(8f, 3f, 0.2f));
+        var log = s.Scene.Add<PhysicsRecorder>(s.Root);
+        s.Car.MaxSpeed = 400f;
+        s.Car.EngineTorque = 5000f;
+        s.Car.Throttle = 1f;
+        s.Body.Velocity = new Vector3(0f, 0f, 400f / 3.6f);
+        s.Scene.Step(60);
+
+        Assert.NotEmpty(log.Enters);
+        Assert.True(s.Position.Z < 60f, $"passed the wall: z = {s.Position.Z}");
+    }
+
+    [Fact]
     public void OrdinaryTurnAtSpeedDoesNotFlipTheCarAndTurnsRightForPositiveSteer()
     {
         using var s = new CarScene();
@@ -198,5 +233,21 @@ public sealed class CarDrivingTests
         Assert.True(s.Root.Transform.Up.Y > 0.99f);
         Assert.Equal(1, s.Car.RepairCount);
         Assert.InRange(s.Root.Transform.EulerAngles.Y, 80f, 100f);
+    }
+}
+
+/// <summary>Reads a car's speed in the contact calls on its object, with the body's live speed beside it.</summary>
+internal sealed class SpeedAtContact : Behaviour
+{
+    public CarController? Car { get; set; }
+
+    public List<(float Reported, float Live)> Readings { get; } = [];
+
+    public GameObject? Struck { get; private set; }
+
+    protected internal override void OnCollisionEnter(Collision collision)
+    {
+        Struck ??= collision.GameObject;
+        Readings.Add((Car!.Speed, Car.LiveSpeed));
     }
 }

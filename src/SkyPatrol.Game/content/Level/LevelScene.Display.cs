@@ -37,16 +37,22 @@ public static partial class LevelScene
         level.FuelNeedle = needle;
         fuel.GameObject.SetActive(false);
 
-        Ui.Button(game, m, "Pause", "II", new Vector2(-16f, -16f), new Vector2(64f, 56f), level.pauseClick, Ui.Grey, Ui.TopRight, 22f, Key.Escape, Key.P);
+        var pauseToggle = new PauseToggle(game, level);
+        Ui.Button(game, m, "Pause", "II", new Vector2(-16f, -16f), new Vector2(64f, 56f), pauseToggle.Pause, Ui.Grey, Ui.TopRight, 22f, Key.Escape, Key.P);
 
         var speed = Ui.Panel(game, m, "Speed", new Vector2(0f, 16f), new Vector2(170f, 46f), Ui.PanelColour, Ui.Bottom, 22f);
         var speedLabel = Ui.Label(game, speed.Transform, "Speed Value", "0 km/h", Vector2.Zero, new Vector2(170f, 46f), 24f, Ui.TextLight, bold: true);
 
         // Steering on the left, pedals on the right: held, not clicked. The keyboard drives the car directly.
-        var left = Ui.RoundButton(game, m, "Steer Left", "◀", new Vector2(24f, 24f), 92f, static () => { }, new Color32(60, 72, 96, 220), Ui.BottomLeft);
-        var right = Ui.RoundButton(game, m, "Steer Right", "▶", new Vector2(128f, 24f), 92f, static () => { }, new Color32(60, 72, 96, 220), Ui.BottomLeft);
+        // Their key labels name the keys the car reads while they are held (they are no shortcuts).
+        var left = Ui.RoundButton(game, m, "Steer Left", "←", new Vector2(24f, 24f), 92f, static () => { }, new Color32(60, 72, 96, 220), Ui.BottomLeft);
+        var right = Ui.RoundButton(game, m, "Steer Right", "→", new Vector2(128f, 24f), 92f, static () => { }, new Color32(60, 72, 96, 220), Ui.BottomLeft);
         var brake = Ui.RoundButton(game, m, "Brake", "BRAKE", new Vector2(-128f, 24f), 92f, static () => { }, new Color32(170, 50, 50, 230), Ui.BottomRight);
         var gas = Ui.RoundButton(game, m, "Gas", "GAS", new Vector2(-24f, 24f), 92f, static () => { }, new Color32(40, 150, 80, 230), Ui.BottomRight);
+        KeyHint(game, left, "A");
+        KeyHint(game, right, "D");
+        KeyHint(game, brake, "S");
+        KeyHint(game, gas, "W");
         Ui.Label(game, m, "Drive Keys", "W/S or ↑/↓ drive · A/D steer · Space handbrake", new Vector2(0f, 70f), new Vector2(520f, 20f), 14f, new Color32(255, 255, 255, 190), Ui.Bottom);
         main.AddComponent(new DrivingControls { Level = level, Gas = gas, Brake = brake, Left = left, Right = right });
         main.AddComponent(new SpeedReadout { Level = level, Label = speedLabel });
@@ -58,6 +64,7 @@ public static partial class LevelScene
         level.planeimg = plane.GetComponent<Image>();
         plane.GetComponent<Image>()!.Color = Color32.White;
         plane.Transform.Find("Symbol")!.GameObject.GetComponent<Text>()!.Color = Ui.TextDark;
+        plane.Transform.Find("Key")!.GameObject.GetComponent<Text>()!.Color = new Color32(24, 30, 40, 200);
         Ui.RoundButton(game, m, "Siren", "SIREN", new Vector2(-24f, 228f), 70f, level.SironClick, new Color32(200, 40, 60, 230), Ui.BottomRight, Key.H);
         var gear = Ui.RoundButton(game, m, "Gear", "GEAR", new Vector2(-104f, 228f), 70f, level.changeReveseForword, new Color32(80, 90, 110, 230), Ui.BottomRight, Key.R);
         var gearArrow = Ui.Icon(game, gear.Transform, "Gear Arrow", new Vector2(0f, 22f), new Vector2(22f, 10f), Ui.Accent, ImageShape.Rounded);
@@ -74,11 +81,18 @@ public static partial class LevelScene
         level.JoyObject = knob.Transform;
 
         // ----- the panels that stop play -----
-        level.pauseAlert = PanelWithButtons(game, canvas, "Pause Panel", "Paused", "Take a breather.", level, null, (level.resumeClick, "Resume", Key.Escape, Ui.Green));
+        level.pauseAlert = PanelWithButtons(game, canvas, "Pause Panel", "Paused", "Take a breather.", level, null, (pauseToggle.Resume, "Resume", Key.Escape, Ui.Green));
         level.Crash = PanelWithButtons(game, canvas, "Crash Panel", "Wrecked!", "Watch a video to repair the car and go on.", level, 0, (level.CrashContinue, "Continue (video)", Key.V, Ui.Green));
         level.timesUpCanvas = PanelWithButtons(game, canvas, "Time Up Panel", "Time's up!", "Watch a video for another 3 minutes.", level, 1, (level.TimerContinue, "Continue (video)", Key.V, Ui.Green));
         level.lowFuleCanvas = PanelWithButtons(game, canvas, "Fuel Over Panel", "Out of fuel!", "Watch a video to fill the tank.", level, 2, (level.FuelContinue, "Continue (video)", Key.V, Ui.Green));
         BuildUnlockOffer(game, canvas, level);
+    }
+
+    /// <summary>The small key label under a held button's symbol, placed as the shortcut buttons have theirs.</summary>
+    private static void KeyHint(GameInstance game, Button button, string key)
+    {
+        var size = button.GetComponent<Widget>()!.Size.X;
+        Ui.Label(game, button.Transform, "Key", key, new Vector2(0f, -size * 0.26f), new Vector2(size, 16f), 12f, new Color32(240, 240, 240, 210));
     }
 
     private static GameObject PanelWithButtons(GameInstance game, Transform canvas, string name, string title, string subtitle, PlayArea level, int? videoIndex, (Action Click, string Caption, Key Key, Color32 Colour) first)
@@ -88,7 +102,7 @@ public static partial class LevelScene
         var card = Ui.Panel(game, holder.Transform, "Card", Vector2.Zero, new Vector2(460f, 330f), Ui.PanelColour, radius: 26f).Transform;
         Ui.Label(game, card, "Title", title, new Vector2(0f, -30f), new Vector2(420f, 56f), 40f, Ui.Accent, Ui.Top, bold: true);
         Ui.Label(game, card, "Subtitle", subtitle, new Vector2(0f, -88f), new Vector2(420f, 30f), 18f, Ui.TextLight, Ui.Top);
-        var firstButton = Ui.Button(game, card, "First", first.Caption, new Vector2(0f, 10f), new Vector2(300f, 62f), first.Click, first.Colour, fontSize: 24f, keys: first.Key);
+        var firstButton = Ui.Button(game, card, "First", first.Caption, new Vector2(0f, -14f), new Vector2(300f, 62f), first.Click, first.Colour, fontSize: 24f, keys: first.Key);
         if (videoIndex is { } index)
         {
             level.VideoButton[index] = firstButton;
@@ -104,9 +118,9 @@ public static partial class LevelScene
     {
         var holder = Ui.Group(game, canvas, "Unlock Offer");
         Ui.Fill(game, holder.Transform, "Dimmer", new Color32(0, 0, 0, 150));
-        var card = Ui.Panel(game, holder.Transform, "Card", Vector2.Zero, new Vector2(640f, 400f), Ui.PanelColour, radius: 26f).Transform;
-        Ui.Label(game, card, "Title", "New car within reach!", new Vector2(0f, -28f), new Vector2(600f, 50f), 34f, Ui.Accent, Ui.Top, bold: true);
-        var coins = Ui.Panel(game, card, "Coins", new Vector2(0f, -86f), new Vector2(180f, 40f), Ui.CardColour, Ui.Top, 20f).Transform;
+        var card = Ui.Panel(game, holder.Transform, "Card", Vector2.Zero, new Vector2(640f, 440f), Ui.PanelColour, radius: 26f).Transform;
+        Ui.Label(game, card, "Title", "New car within reach!", new Vector2(0f, -24f), new Vector2(600f, 50f), 34f, Ui.Accent, Ui.Top, bold: true);
+        var coins = Ui.Panel(game, card, "Coins", new Vector2(0f, -82f), new Vector2(180f, 40f), Ui.CardColour, Ui.Top, 20f).Transform;
         Ui.Icon(game, coins, "Coin", new Vector2(22f, 0f), new Vector2(24f, 24f), Ui.Accent, ImageShape.Circle, new Vector2(0f, 0.5f));
         level.CarCoinTxt = Ui.Label(game, coins, "Coin Count", "0", new Vector2(-14f, 0f), new Vector2(120f, 36f), 22f, Ui.TextLight, new Vector2(1f, 0.5f), TextAnchor.MiddleRight, bold: true);
 
@@ -115,7 +129,7 @@ public static partial class LevelScene
         string[] prices = ["Owned", "500", "1500"];
         for (var i = 0; i < 3; i++)
         {
-            var slot = Ui.Panel(game, card, "Car " + i, new Vector2((i - 1) * 190f, 10f), new Vector2(170f, 130f), Ui.CardColour, radius: 16f).Transform;
+            var slot = Ui.Panel(game, card, "Car " + i, new Vector2((i - 1) * 190f, 20f), new Vector2(170f, 130f), Ui.CardColour, radius: 16f).Transform;
             Ui.Icon(game, slot, "Car Body", new Vector2(0f, 18f), new Vector2(110f, 34f), i switch { 0 => Ui.Blue, 1 => new Color32(30, 30, 36, 255), _ => new Color32(235, 235, 240, 255) });
             Ui.Icon(game, slot, "Light Bar", new Vector2(0f, 42f), new Vector2(40f, 10f), Ui.Red);
             Ui.Label(game, slot, "Name", names[i], new Vector2(0f, -22f), new Vector2(160f, 24f), 18f, Ui.TextLight, bold: true);
@@ -125,9 +139,9 @@ public static partial class LevelScene
             level.Car_Lock[i] = lockIcon;
         }
 
-        Ui.Button(game, card, "Unlock 1", "Buy Interceptor", new Vector2(-120f, 88f), new Vector2(220f, 52f), () => level.UnlockCar(1), Ui.Green, Ui.Bottom, 19f, Key.D1);
-        Ui.Button(game, card, "Unlock 2", "Buy Sky Marshal", new Vector2(120f, 88f), new Vector2(220f, 52f), () => level.UnlockCar(2), Ui.Green, Ui.Bottom, 19f, Key.D2);
-        Ui.Button(game, card, "Continue", "Keep driving", new Vector2(0f, 24f), new Vector2(240f, 50f), level.CarContinue, Ui.Blue, Ui.Bottom, 20f, Key.Enter);
+        Ui.Button(game, card, "Unlock 1", "Buy Interceptor", new Vector2(-120f, 96f), new Vector2(220f, 52f), () => level.UnlockCar(1), Ui.Green, Ui.Bottom, 19f, Key.D1);
+        Ui.Button(game, card, "Unlock 2", "Buy Sky Marshal", new Vector2(120f, 96f), new Vector2(220f, 52f), () => level.UnlockCar(2), Ui.Green, Ui.Bottom, 19f, Key.D2);
+        Ui.Button(game, card, "Continue", "Keep driving", new Vector2(0f, 26f), new Vector2(240f, 50f), level.CarContinue, Ui.Blue, Ui.Bottom, 20f, Key.Enter);
         holder.SetActive(false);
         level.UnlockCarCanvas = holder;
     }

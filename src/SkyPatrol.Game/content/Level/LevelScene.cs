@@ -15,7 +15,7 @@ public static partial class LevelScene
     public const string Name = "Main";
 
     /// <summary>Builds the world around the start; the city replaces the simple ground when it is registered.</summary>
-    public static Action<GameInstance> BuildWorld { get; set; } = LevelWorld.Build;
+    public static Action<GameInstance> BuildWorld { get; set; } = CityBuilder.BuildLevelWorld;
 
     public static readonly SkyMaterial[] Skies =
     [
@@ -24,7 +24,23 @@ public static partial class LevelScene
         new("Overcast", new Vector3(0.45f, 0.52f, 0.60f), new Vector3(0.78f, 0.80f, 0.82f), new Vector3(0.45f, 0.46f, 0.47f), new Vector3(0.74f, 0.76f, 0.79f)),
     ];
 
-    public static void Register(GameInstance game) => game.Scenes.Register(Name, Build, backgroundFrames: 20);
+    public static void Register(GameInstance game)
+    {
+        game.Scenes.Register(Name, Build, backgroundFrames: 20);
+        foreach (var (name, state, mode) in LevelPreview.Scenes)
+        {
+            game.Scenes.Register(name, g => BuildPreview(g, state, mode));
+        }
+    }
+
+    /// <summary>The level with a <see cref="LevelPreview"/> that takes it to one state for a screenshot.</summary>
+    public static void BuildPreview(GameInstance game, LevelPreviewState state, int mode)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        game.CreateObject("Preview").AddComponent(new LevelPreview { State = state, Mode = mode });
+        Build(game);
+        game.FindObjectOfType<LevelPreview>()!.Level = game.FindObjectOfType<PlayArea>();
+    }
 
     public static void Build(GameInstance game)
     {
