@@ -12,8 +12,10 @@ Prints the run's figures either way.
 
 import pathlib
 import re
+import shutil
 import sqlite3
 import sys
+import tempfile
 
 SUMMARY = re.compile(r"Random input \(seed (\d+)\) ran ([\d.]+) s: (\d+) frames, (.*)$")
 # An exception or a failed piece of game code: what the game logs when something threw.
@@ -29,9 +31,15 @@ def saved_states(folder: pathlib.Path):
 
 
 def check_store(path: pathlib.Path):
-    """Opens a saved state read-only; returns (problem or None, description)."""
+    """Opens a copy of a saved state (with its journal, if the game left one); returns (problem or None, description)."""
+    scratch = pathlib.Path(tempfile.mkdtemp())
+    for suffix in ("", "-wal", "-journal"):
+        part = path.with_name(path.name + suffix)
+        if part.exists():
+            shutil.copy(part, scratch / part.name)
+    leftovers = [s for s in ("-wal", "-journal") if path.with_name(path.name + s).exists()]
     try:
-        con = sqlite3.connect(f"file:{path}?mode=ro", uri=True)
+        con = sqlite3.connect(scratch / path.name)
         try:
             result = con.execute("PRAGMA integrity_check").fetchone()[0]
             tables = [r[0] for r in con.execute("SELECT name FROM sqlite_master WHERE type = 'table'")]
@@ -39,8 +47,12 @@ def check_store(path: pathlib.Path):
         finally:
             con.close()
     except sqlite3.Error as e:
+        shutil.rmtree(scratch, ignore_errors=True)
         return f"cannot be opened: {e}", ""
+    shutil.rmtree(scratch, ignore_errors=True)
     described = ", ".join(f"{t} {n} rows" for t, n in rows.items()) or "no tables"
+    if leftovers:
+        described += f" (the game left its {' and '.join(leftovers)} file: it did not close the store)"
     if result != "ok":
         return f"integrity check says: {result}", described
     return None, described
