@@ -36,7 +36,7 @@ public class VehiclePhysicsBench
         host = new HeadlessHost(frameTime: 0.01f);
         var game = host.Game;
         VehicleTemplates.Register(game);
-        SandboxScene.Build(game, autopilot: false);
+        SandboxScene.Build(game, autopilot: null);
         host.Step();
 
         var sandboxCar = game.Find(VehicleTemplates.CarPrefix + "0(Clone)");
@@ -68,7 +68,6 @@ public class VehiclePhysicsBench
     {
         var gameCars = host.Game.FindObjectsOfType<CarController>();
         var mean = gameCars.Average(c => c.Speed);
-        foreach (var c in gameCars.Take(3)) { Console.WriteLine($"// {c.GameObject.Name} {c.Transform.Position} {c.GameObject.ActiveInHierarchy} {c.GetComponent<SkyPatrol.Game.Gameplay.DriveMe>() is null}"); }
         Console.WriteLine($"// {gameCars.Count} game cars at {mean:F1} km/h on average, first {gameCars[0].GameObject.Name} at {gameCars[0].Transform.Position}; bare cars at {bare.MeanSpeed * 3.6f:F1} km/h; {host.Game.Physics.StepCount} game steps");
         host.Dispose();
         bare.Dispose();
@@ -189,7 +188,7 @@ public class VehiclePhysicsBench
                     var fwd = w < 2 ? JVector.Transform(forward, steer) : forward;
                     var side = JVector.Cross(n, fwd);
                     var jLat = -JVector.Dot(v, side) * quarter;
-                    var jLong = drive - (JVector.Dot(v, fwd) * mass / 40f);
+                    var jLong = drive - (JVector.Dot(v, fwd) * quarter * 0.002f);
                     var limit = load * Dt;
                     var scale = MathF.Min(1f, limit / MathF.Max(MathF.Sqrt((jLat * jLat) + (jLong * jLong)), 1e-6f));
                     var impulse = (n * (load * Dt)) + (side * (jLat * scale)) + (fwd * (jLong * scale));

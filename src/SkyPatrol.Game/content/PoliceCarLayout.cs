@@ -15,7 +15,7 @@ internal static class PoliceCarLayout
 
     /// <summary>Wings: pivots on the roof edges; folded they lie on the roof pointing back, unfolded they spread sideways.</summary>
     public const float WingSpan = 2.6f;
-    public const float WingChord = 0.62f;
+    public const float WingChord = 0.9f;
     public const float WingPivotX = 0.74f;
 
     /// <summary>How long the wings take to unfold (the clip "Take 001").</summary>

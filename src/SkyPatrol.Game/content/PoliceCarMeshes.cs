@@ -157,6 +157,7 @@ internal sealed class PoliceCarMeshes
         b.AddBox(new Vector3(side * span * 0.5f, 0f, -chord * 0.5f), new Vector3(span, 0.06f, chord));
         b.Color = s.Stripe;
         b.AddBox(new Vector3(side * (span - 0.3f), 0.001f, -chord * 0.5f), new Vector3(0.35f, 0.065f, chord + 0.01f));
+        b.AddBox(new Vector3(side * span * 0.5f, 0.001f, -0.08f), new Vector3(span, 0.065f, 0.16f));
         b.Color = Trim;
         b.AddBox(new Vector3(side * span * 0.5f, 0f, -chord - 0.02f), new Vector3(span, 0.03f, 0.05f));
         return b.Build(side < 0f ? "PoliceWingLeft" : "PoliceWingRight");

@@ -11,13 +11,15 @@ namespace SkyPatrol.Game.Content;
 /// A test ground for the police car: city ground, a long straight road with a ramp, buildings on both
 /// sides and a block at the far end, a "Main Camera" with the level controller and a follow
 /// camera, and a canvas with the flight joystick and the booster and plane buttons, wired to the
-/// car as the level does it. "SandboxFlight" is the same ground with an autopilot that drives,
-/// unfolds the wings, takes off and climbs.
+/// car as the level does it. "SandboxFlight", "SandboxBoost" and "SandboxCrash" are the same ground
+/// with an autopilot that flies, boosts or crashes the car (<see cref="SandboxManoeuvre"/>).
 /// </summary>
 public static partial class SandboxScene
 {
     public const string Name = "Sandbox";
     public const string FlightName = "SandboxFlight";
+    public const string BoostName = "SandboxBoost";
+    public const string CrashName = "SandboxCrash";
 
     /// <summary>Half the road's length (it runs along z).</summary>
     public const float RoadHalfLength = 600f;
@@ -50,12 +52,14 @@ public static partial class SandboxScene
     public static void Register(GameInstance game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        game.Scenes.Register(Name, g => Build(g, autopilot: false));
-        game.Scenes.Register(FlightName, g => Build(g, autopilot: true));
+        game.Scenes.Register(Name, g => Build(g, null));
+        game.Scenes.Register(FlightName, g => Build(g, SandboxManoeuvre.Fly));
+        game.Scenes.Register(BoostName, g => Build(g, SandboxManoeuvre.Boost));
+        game.Scenes.Register(CrashName, g => Build(g, SandboxManoeuvre.Crash));
     }
 
     /// <summary>Builds the sandbox into the loaded scene; the car is created on the level's first frame.</summary>
-    public static SandboxLevel Build(GameInstance game, bool autopilot)
+    public static SandboxLevel Build(GameInstance game, SandboxManoeuvre? autopilot)
     {
         ArgumentNullException.ThrowIfNull(game);
         BuildWorld(game);
@@ -63,9 +67,9 @@ public static partial class SandboxScene
         var playArea = BuildCamera(game);
         level.PlayArea = playArea;
         BuildInterface(game, playArea);
-        if (autopilot)
+        if (autopilot is { } manoeuvre)
         {
-            level.GameObject.AddComponent<SandboxAutopilot>();
+            level.GameObject.AddComponent<SandboxAutopilot>().Manoeuvre = manoeuvre;
         }
 
         return level;

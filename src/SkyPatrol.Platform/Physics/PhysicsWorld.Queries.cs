@@ -85,12 +85,13 @@ public sealed partial class PhysicsWorld
 
     private bool AcceptRayCandidate(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape shape || ColliderOf(shape) is not { } c)
+        // The caster's own shapes come first: a wheel's ray starts inside its car.
+        if (proxy is not RigidBodyShape shape || shape.RigidBody == rayIgnore || ColliderOf(shape) is not { } c)
         {
             return false;
         }
 
-        if (shape.RigidBody == rayIgnore || (!rayTriggers && c.IsTrigger))
+        if (!rayTriggers && c.IsTrigger)
         {
             return false;
         }

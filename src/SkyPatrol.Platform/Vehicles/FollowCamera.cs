@@ -11,15 +11,26 @@ namespace SkyPatrol.Platform.Vehicles;
 public sealed class FollowCamera : Behaviour
 {
     private Vector3 heading = Vector3.UnitZ;
+    private Transform? target;
+    private Vector3 lastTargetPosition;
+    private bool tracking;
 
     /// <summary>What to follow; nothing happens while it is null.</summary>
-    public Transform? Target { get; set; }
+    public Transform? Target
+    {
+        get => target;
+        set
+        {
+            target = value;
+            tracking = false;
+        }
+    }
 
     /// <summary>Distance behind the target in metres.</summary>
     public float Distance { get; set; } = 6.5f;
 
     /// <summary>Height above the target in metres.</summary>
-    public float Height { get; set; } = 2.4f;
+    public float Height { get; set; } = 2.9f;
 
     /// <summary>Height above the target of the point looked at.</summary>
     public float LookHeight { get; set; } = 1f;
@@ -41,6 +52,8 @@ public sealed class FollowCamera : Behaviour
         heading = FlatForward(Target, heading);
         Transform.Position = Desired(Target);
         Transform.LookAt(Target.Position + (Vector3.UnitY * LookHeight));
+        lastTargetPosition = Target.Position;
+        tracking = true;
     }
 
     protected internal override void LateUpdate()
@@ -50,6 +63,15 @@ public sealed class FollowCamera : Behaviour
             return;
         }
 
+        // Carried along with the target's own movement first, so the easing below only smooths
+        // turns and bumps: a car at booster speed does not fall tens of metres behind its camera.
+        if (tracking)
+        {
+            Transform.Position += Target.Position - lastTargetPosition;
+        }
+
+        lastTargetPosition = Target.Position;
+        tracking = true;
         var dt = Game.Time.DeltaTime;
         var wanted = FlatForward(Target, heading);
         var turn = 1f - MathF.Exp(-HeadingDamping * dt);

@@ -45,4 +45,30 @@ public sealed class SandboxSceneTests
         Assert.InRange(level.Car!.Transform.Position.Y, 3f, DriveMe.Ceiling);
         Assert.Single(host.Game.FindObjectsOfType<DriveMe>());
     }
+
+    [Fact]
+    public void TheBoostVariantRaisesTheTopSpeedAndTheCrashVariantEndsInTheWreck()
+    {
+        GameStatics.ResetAll();
+        using (var boost = new HeadlessHost())
+        {
+            VehicleContent.Register(boost.Game);
+            boost.Game.Scenes.LoadNow(SandboxScene.BoostName);
+            boost.StepSeconds(6f);
+            var level = boost.Game.FindObjectOfType<SandboxLevel>()!;
+            Assert.True(level.Drive!.Booster);
+            Assert.False(boost.Game.FindObjectOfType<PlayArea>()!.booster!.Interactable);
+            Assert.True(level.CarControl!.Speed > 150f, $"{level.CarControl.Speed} km/h");
+        }
+
+        GameStatics.ResetAll();
+        using var crash = new HeadlessHost();
+        VehicleContent.Register(crash.Game);
+        crash.Game.Scenes.LoadNow(SandboxScene.CrashName);
+        crash.Step();
+        var crashLevel = crash.Game.FindObjectOfType<SandboxLevel>()!;
+        crash.StepUntil(() => !crashLevel.Car!.ActiveSelf, 900, "the wreck");
+        Assert.NotNull(crashLevel.Drive!.Blast);
+        Assert.Equal(DriveMe.HitsSurvived + 1, crashLevel.Drive.collisionCount);
+    }
 }

@@ -128,4 +128,23 @@ public sealed class CarInputAndCameraTests
         var look = Vector3.Normalize(car.Position - cameraObj.Transform.Position);
         Assert.True(Vector3.Dot(look, cameraObj.Transform.Forward) > 0.95f, "looking at the car");
     }
+
+    [Fact]
+    public void FollowCameraKeepsItsDistanceAtBoosterSpeed()
+    {
+        using var s = new CarScene();
+        var cameraObj = s.Scene.Game.CreateObject("Main Camera");
+        var follow = cameraObj.AddComponent<FollowCamera>();
+        follow.Target = s.Root.Transform;
+        follow.SnapToTarget();
+        s.Car.MaxSpeed = 400f;
+        s.Car.EngineTorque = 5000f;
+        s.Car.Throttle = 1f;
+        s.Body.Velocity = new Vector3(0f, 0f, 400f / 3.6f);
+        s.Scene.StepSeconds(3f);
+
+        var offset = cameraObj.Transform.Position - s.Root.Transform.Position;
+        var behind = -Vector3.Dot(offset, s.Root.Transform.Forward);
+        Assert.InRange(behind, follow.Distance - 1f, follow.Distance + 1f);
+    }
 }
