@@ -106,6 +106,10 @@ public sealed partial class EmbeddedServices : IAsyncDisposable
         });
         builder.Services.AddRoutingCore();
 
+        // The host's default console lifetime takes over Ctrl+C and SIGTERM to stop only the web
+        // host, which leaves the game running and deaf to both; the program owns its signals.
+        builder.Services.AddSingleton<IHostLifetime, ProgramOwnedLifetime>();
+
         var web = builder.Build();
         try
         {
@@ -147,4 +151,12 @@ public sealed partial class EmbeddedServices : IAsyncDisposable
 
     /// <summary>Stops the services if they run.</summary>
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+
+    /// <summary>A host lifetime that installs no signal handlers and waits for nothing.</summary>
+    private sealed class ProgramOwnedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
 }

@@ -22,6 +22,12 @@ public static partial class SplashScene
     /// <summary>Prices shown under each car (the menu's unlock costs for cars 1 and 2).</summary>
     public static readonly int[] CarPrices = [0, Splash.Car1Price, Splash.Car2Price];
 
+    /// <summary>
+    /// Height kept free along the middle of the bottom edge, reference units: the menu's banner
+    /// (320 x 50, centred at the bottom) and a margin. Controls in the middle of the screen sit above it.
+    /// </summary>
+    public const float BannerClearance = 62f;
+
     public static void Build(GameInstance game)
     {
         ArgumentNullException.ThrowIfNull(game);
@@ -41,7 +47,7 @@ public static partial class SplashScene
         BuildCarChooser(game, layout, menu);
         BuildModeChooser(game, layout, menu);
         BuildCoinBadge(game, layout, menu);
-        BuildMarketingPanel(game, layout, menu);
+        BuildMarketingPanel(game, canvas.Transform, menu);
 
         ShellObjects.CreateFade(game);
     }
@@ -69,8 +75,8 @@ public static partial class SplashScene
         Button(game, "Rate", t, Center, new Vector2(0f, -120f), new Vector2(200f, 64f), "RATE US", Steel, Paper, menu.BT_RateUs_Click, "R", Key.R);
         Button(game, "Exit", t, Center, new Vector2(180f, -120f), new Vector2(130f, 64f), "EXIT", Siren, Paper, menu.BT_Exit_Click, "Q", Key.Q);
 
-        // The maker's pages, bottom left.
-        Label(game, "FollowUs", t, BottomLeft, new Vector2(28f, 78f), new Vector2(240f, 24f), "Follow Sky Patrol", 17f, Paper, alignment: TextAnchor.MiddleLeft);
+        // The maker's pages, bottom left, above the bottom banner's strip (the row reaches into its width).
+        Label(game, "FollowUs", t, BottomLeft, new Vector2(28f, BannerClearance + 52f), new Vector2(240f, 24f), "Follow Sky Patrol", 17f, Paper, alignment: TextAnchor.MiddleLeft);
         var socials = new (string Name, string Caption, Platform.Rendering.Color32 Color, Action Click)[]
         {
             ("Facebook", "Like", new(59, 89, 182, 255), menu.FacebookLike),
@@ -81,14 +87,14 @@ public static partial class SplashScene
         for (var i = 0; i < socials.Length; i++)
         {
             var (name, caption, color, click) = socials[i];
-            Button(game, name, t, BottomLeft, new Vector2(28f + (i * 102f), 26f), new Vector2(94f, 44f), caption, color, Paper, click);
+            Button(game, name, t, BottomLeft, new Vector2(28f + (i * 102f), BannerClearance), new Vector2(94f, 44f), caption, color, Paper, click);
         }
 
         // The more-games poster, bottom right, hidden until the picked game's poster has arrived.
-        var poster = Button(game, "MoreGames", t, BottomRight, new Vector2(-24f, 22f), new Vector2(250f, 160f), string.Empty, Card, Paper, menu.PosterClick);
+        var poster = Button(game, "MoreGames", t, BottomRight, new Vector2(-24f, 22f), new Vector2(236f, 152f), string.Empty, Card, Paper, menu.PosterClick);
         poster.Transform.Find("Caption")!.GameObject.SetActive(false);
-        Label(game, "Heading", poster.Transform, Top, new Vector2(0f, -6f), new Vector2(240f, 24f), "MORE GAMES", 17f, Amber, bold: true);
-        var picture = Node(game, "Poster", poster.Transform, Bottom, new Vector2(0f, 10f), new Vector2(232f, 116f)).AddComponent<Image>();
+        Label(game, "Heading", poster.Transform, Top, new Vector2(0f, -6f), new Vector2(226f, 24f), "MORE GAMES", 17f, Amber, bold: true);
+        var picture = Node(game, "Poster", poster.Transform, Bottom, new Vector2(0f, 9f), new Vector2(216f, 108f)).AddComponent<Image>();
         picture.RaycastTarget = false;
         picture.PreserveAspect = true;
         menu.moreGamePoster = poster.GameObject;
@@ -109,15 +115,16 @@ public static partial class SplashScene
         Button(game, "Left", t, Left, new Vector2(60f, 20f), new Vector2(84f, 84f), "<", Steel, Paper, menu.LeftClick, "Left", Key.Left);
         Button(game, "Right", t, Right, new Vector2(-60f, 20f), new Vector2(84f, 84f), ">", Steel, Paper, menu.RightClick, "Right", Key.Right);
 
-        // The lock card: padlock and "LOCKED" on top, the price beside a coin, the unlock button below.
-        var lockCard = Panel(game, "Lock", t, Bottom, new Vector2(0f, 20f), new Vector2(360f, 180f), Card, 22f);
+        // The lock card: padlock and "LOCKED" on top, the price beside a coin, the unlock button below;
+        // it stands clear of the bottom banner's strip.
+        var lockCard = Panel(game, "Lock", t, Bottom, new Vector2(0f, BannerClearance), new Vector2(340f, 150f), Card, 22f);
         var l = lockCard.Transform;
         menu.Lock = lockCard.GameObject;
-        Padlock(game, l, new Vector2(-128f, 36f));
-        Label(game, "Locked", l, Top, new Vector2(20f, -14f), new Vector2(220f, 36f), "LOCKED", 28f, Paper, bold: true);
-        Circle(game, "Coin", l, Center, new Vector2(-40f, 14f), 26f, Gold);
-        menu.Car_Price = Label(game, "Car_Price", l, Center, new Vector2(40f, 14f), new Vector2(120f, 32f), "0", 26f, Gold, bold: true, TextAnchor.MiddleLeft);
-        Button(game, "Unlock", l, Bottom, new Vector2(0f, 14f), new Vector2(220f, 56f), "UNLOCK", Amber, Ink, menu.UnlockCar, "U", Key.U);
+        Padlock(game, l, new Vector2(-122f, 24f));
+        Label(game, "Locked", l, Top, new Vector2(20f, -10f), new Vector2(220f, 34f), "LOCKED", 28f, Paper, bold: true);
+        Circle(game, "Coin", l, Center, new Vector2(-40f, 8f), 24f, Gold);
+        menu.Car_Price = Label(game, "Car_Price", l, Center, new Vector2(40f, 8f), new Vector2(120f, 30f), "0", 26f, Gold, bold: true, TextAnchor.MiddleLeft);
+        Button(game, "Unlock", l, Bottom, new Vector2(0f, 10f), new Vector2(210f, 52f), "UNLOCK", Amber, Ink, menu.UnlockCar, "U", Key.U);
         lockCard.GameObject.SetActive(false);
 
         Button(game, "Back", t, BottomLeft, new Vector2(28f, 24f), new Vector2(170f, 64f), "BACK", Slate, Paper, menu.Choose_Car_Back_Click, "Esc", Key.Escape);
@@ -154,13 +161,14 @@ public static partial class SplashScene
         var badge = Panel(game, "Coins", layout, TopRight, new Vector2(-20f, -20f), new Vector2(170f, 52f), Card, 26f);
         badge.RaycastTarget = false;
         Circle(game, "Coin", badge.Transform, Left, new Vector2(30f, 0f), 30f, Gold);
-        var total = Label(game, "CoinTxt", badge.Transform, Right, new Vector2(-16f, 0f), new Vector2(110f, 40f), "0", 28f, Gold, bold: true, TextAnchor.MiddleRight);
+        var total = Label(game, "CoinTxt", badge.Transform, Left, new Vector2(70f, 0f), new Vector2(92f, 40f), "0", 28f, Gold, bold: true, TextAnchor.MiddleLeft);
         menu.CoinTxt = [total];
     }
 
-    private static void BuildMarketingPanel(GameInstance game, Transform layout, Splash menu)
+    /// <summary>The marketing panel over the whole window (its backdrop reaches past the layout area on wide screens).</summary>
+    private static void BuildMarketingPanel(GameInstance game, Transform canvas, Splash menu)
     {
-        var panel = Fill(game, "MarketingPanel", layout);
+        var panel = Fill(game, "MarketingPanel", canvas);
         Backdrop(game, "Backdrop", panel.Transform, 170);
         var card = Panel(game, "Card", panel.Transform, Center, Vector2.Zero, new Vector2(580f, 420f), new(22, 30, 52, 245), 26f);
         var c = card.Transform;

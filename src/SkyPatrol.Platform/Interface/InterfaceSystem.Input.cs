@@ -16,6 +16,8 @@ public sealed partial class InterfaceSystem
     private Joystick? dragging;
     private bool stickArmed = true;
     private Vector2 lastMouse;
+    private readonly List<Func<bool>> inputCaptures = [];
+    private readonly List<Func<Vector2, bool>> pointerCaptures = [];
 
     /// <summary>The interactable button under the pointer at the last input pass, or null.</summary>
     public Button? Hovered { get; private set; }
@@ -31,6 +33,44 @@ public sealed partial class InterfaceSystem
     /// because the stick steers it then.
     /// </summary>
     public bool StickNavigation { get; set; } = true;
+
+    /// <summary>
+    /// Something drawn over the whole interface that takes the input while it is up (an advert
+    /// screen): while any of these says true, the interface routes no pointer, key or pad input,
+    /// a press in progress is dropped, and nothing is hovered. Checked once a frame.
+    /// </summary>
+    public void AddInputCapture(Func<bool> captures)
+    {
+        ArgumentNullException.ThrowIfNull(captures);
+        inputCaptures.Add(captures);
+    }
+
+    /// <summary>
+    /// Something drawn over part of the interface (an advert banner): where it says true for the
+    /// pointer's position, the pointer reaches no widget below it (keys and pads still do).
+    /// </summary>
+    public void AddPointerCapture(Func<Vector2, bool> covers)
+    {
+        ArgumentNullException.ThrowIfNull(covers);
+        pointerCaptures.Add(covers);
+    }
+
+    /// <summary>True while an input capture (see <see cref="AddInputCapture"/>) holds the input.</summary>
+    public bool InputCaptured
+    {
+        get
+        {
+            foreach (var c in inputCaptures)
+            {
+                if (c())
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 
     /// <summary>Puts the focus on a button (null drops it).</summary>
     public void SetFocus(Button? button)
@@ -53,10 +93,17 @@ public sealed partial class InterfaceSystem
     /// </summary>
     internal void ProcessInput()
     {
+        if (InputCaptured)
+        {
+            ReleaseCapturedInput();
+            return;
+        }
+
         var input = game.Input;
         var mouse = input.MousePosition;
-        var top = RaycastWidget(mouse);
-        IsPointerOverUi = top is not null;
+        var covered = PointerCovered(mouse);
+        var top = covered ? null : RaycastWidget(mouse);
+        IsPointerOverUi = covered || top is not null;
         var topButton = top is null ? null : OwnerOf<Button>(top);
         Hovered = topButton is { CanClick: true } ? topButton : null;
 
@@ -99,6 +146,41 @@ public sealed partial class InterfaceSystem
 
         Navigate(input);
         buttonSnapshot.Clear();
+    }
+
+    private bool PointerCovered(Vector2 point)
+    {
+        foreach (var c in pointerCaptures)
+        {
+            if (c(point))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>While the input is captured: no hover, no press held over, no drag, no focus.</summary>
+    private void ReleaseCapturedInput()
+    {
+        IsPointerOverUi = false;
+        Hovered = null;
+        foreach (var b in buttons)
+        {
+            b.IsHovered = false;
+            b.IsPressed = false;
+        }
+
+        pressed = null;
+        if (dragging is not null)
+        {
+            dragging.IsDragging = false;
+            dragging = null;
+        }
+
+        SetFocus(null);
+        lastMouse = game.Input.MousePosition;
     }
 
     private void RoutePointer(InputState input, Widget? top)

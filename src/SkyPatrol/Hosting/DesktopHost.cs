@@ -5,6 +5,7 @@ using SkyPatrol.Desktop.CommandLine;
 using SkyPatrol.Desktop.Input;
 using SkyPatrol.Desktop.Rendering;
 using SkyPatrol.Desktop.Settings;
+using SkyPatrol.Desktop.Wiring;
 using SkyPatrol.Game.Content;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Log;
@@ -23,24 +24,30 @@ internal sealed class DesktopHost : IDisposable
     private readonly GameSettings settings;
     private readonly ProgramArguments args;
     private readonly GameLog log;
+    private readonly string dataFolder;
+    private readonly Task<LocalServices> services;
+    private WiredGame? wired;
     private GameInstance? game;
     private RaylibRenderer? renderer;
     private RaylibAudioBackend? audio;
     private bool windowOpen;
 
-    public DesktopHost(GameSettings settings, ProgramArguments args, GameLog log)
+    /// <param name="dataFolder">The user's data folder (saved state, analytics record).</param>
+    /// <param name="services">The local services starting (or not needed); awaited once the window is open, before the first scene.</param>
+    public DesktopHost(GameSettings settings, ProgramArguments args, GameLog log, string dataFolder, Task<LocalServices> services)
     {
         this.settings = settings;
         this.args = args;
         this.log = log;
+        this.dataFolder = dataFolder;
+        this.services = services;
     }
 
     /// <summary>Runs until the window closes, the game quits, or the frame count is reached. Returns the exit code.</summary>
     public int Run()
     {
-        game = new GameInstance(new GameOptions { Log = log, MultithreadedPhysics = true });
-        SettingsApplier.Apply(game, settings);
-        GameContent.Register(game);
+        wired = WiredGame.Create(settings, dataFolder, log);
+        game = wired.Game;
         var first = args.Scene ?? GameContent.FirstScene;
         if (!game.Scenes.Exists(first))
         {
@@ -53,6 +60,9 @@ internal sealed class DesktopHost : IDisposable
         game.Renderer = renderer;
         audio = new RaylibAudioBackend(settings.Audio, log);
         game.Audio.Backend = audio;
+
+        // The services started while the window opened; the first scene already asks them.
+        wired.UseEndpoints(services.GetAwaiter().GetResult().Endpoints(settings));
         game.Scenes.LoadNow(first);
 
         var clock = Stopwatch.StartNew();
@@ -153,7 +163,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        game?.Dispose();
+        wired?.Dispose();
         renderer?.Dispose();
         if (windowOpen)
         {

@@ -1,5 +1,6 @@
 using SkyPatrol.Desktop.CommandLine;
 using SkyPatrol.Desktop.Settings;
+using SkyPatrol.Desktop.Wiring;
 using SkyPatrol.Platform.Log;
 
 namespace SkyPatrol.Desktop.Hosting;
@@ -27,9 +28,20 @@ internal static class DesktopProgram
             var settingsPath = args.SettingsPath ?? folders.SettingsPath;
             var settings = SettingsFile.Load(settingsPath, log);
             ApplyOverrides(settings, args);
-            log.Info($"Sky Patrol starting: settings {settingsPath}, log {file?.Path ?? "(console only)"}.");
-            using var host = new DesktopHost(settings, args, log);
-            return host.Run();
+            log.Info($"Sky Patrol starting: settings {settingsPath}, data {folders.DataDirectory}, log {file?.Path ?? "(console only)"}.");
+
+            // The local services start on the thread pool while the window opens.
+            var services = Task.Run(() => LocalServices.StartAsync(settings, log));
+            try
+            {
+                using var host = new DesktopHost(settings, args, log, folders.DataDirectory, services);
+                return host.Run();
+            }
+            finally
+            {
+                // After the game has closed: nothing asks the services any more.
+                services.GetAwaiter().GetResult().Dispose();
+            }
         }
         catch (Exception ex)
         {

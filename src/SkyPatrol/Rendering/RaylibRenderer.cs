@@ -7,8 +7,8 @@ namespace SkyPatrol.Desktop.Rendering;
 
 /// <summary>
 /// Draws a frame of the game in the window: the sky, the loaded scene's meshes lit by its sun and
-/// fogged into the sky, particle effects, the interface canvas scaled to the window, and the
-/// interface pass's immediate drawing on top. Main thread only; GPU resources are made lazily on
+/// fogged into the sky, particle effects, the interface canvas scaled to the window, the
+/// interface pass's immediate drawing, and the advert network's banner and screens on top. Main thread only; GPU resources are made lazily on
 /// first use and released in <see cref="Dispose"/>.
 /// </summary>
 internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
@@ -21,6 +21,7 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly CanvasPainter canvas;
     private readonly MeshCache meshes;
     private readonly ScenePainter scenePainter;
+    private readonly AdPainter adverts;
 
     public RaylibRenderer(GameLog log)
     {
@@ -31,6 +32,7 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         canvas = new CanvasPainter(fonts, textures);
         meshes = new MeshCache();
         scenePainter = new ScenePainter(meshes);
+        adverts = new AdPainter(fonts);
     }
 
     /// <summary>Objects drawn and culled in the last frame.</summary>
@@ -71,6 +73,9 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         canvas.DrawImmediate(game);
+
+        // The advert network's banner and screens lie over the game's own interface, fade included.
+        adverts.Draw(game);
 
         if (CaptureTo is { } path)
         {

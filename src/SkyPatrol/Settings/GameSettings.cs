@@ -10,7 +10,7 @@ namespace SkyPatrol.Desktop.Settings;
 /// <see cref="Keys"/> by the names in <see cref="SettingNames"/>. Properties a file names that this
 /// build does not know are kept in <see cref="Unknown"/> and written back unchanged.
 /// </summary>
-public sealed class GameSettings
+public sealed partial class GameSettings
 {
     public WindowSettings Window { get; set; } = new();
 
@@ -79,6 +79,7 @@ public sealed class GameSettings
         Audio.EffectsVolume = Clamp(fixes, "Audio.EffectsVolume", Audio.EffectsVolume, 0f, 1f);
         Controls.JoystickRange = Clamp(fixes, "Controls.JoystickRange", Controls.JoystickRange, 0.1f, 10f);
         Controls.GamepadDeadZone = Clamp(fixes, "Controls.GamepadDeadZone", Controls.GamepadDeadZone, 0f, 0.9f);
+        NormalizeServices(fixes);
         return fixes;
     }
 

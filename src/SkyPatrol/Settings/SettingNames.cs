@@ -1,3 +1,7 @@
+using SkyPatrol.Game.Ads;
+using SkyPatrol.Game.Shell;
+using SkyPatrol.Services;
+
 namespace SkyPatrol.Desktop.Settings;
 
 /// <summary>
@@ -21,11 +25,23 @@ public static class SettingNames
     /// <summary>The store's developer page of the game's maker.</summary>
     public const string DeveloperPage = "DeveloperPage";
 
+    /// <summary>The maker's page on the social network (web address).</summary>
     public const string SocialPage = "SocialPage";
 
+    /// <summary>The same page in the social app, in the app's own link scheme (see <see cref="DeviceSettings.SocialLinkScheme"/>).</summary>
     public const string SocialAppLink = "SocialAppLink";
 
+    /// <summary>The maker's profile on the short-news network.</summary>
+    public const string ShortNewsPage = "ShortNewsPage";
+
+    /// <summary>The maker's profile on the photo network.</summary>
+    public const string PhotoPage = "PhotoPage";
+
+    /// <summary>The maker's video channel.</summary>
     public const string VideoPage = "VideoPage";
+
+    /// <summary>Where analytics reports are also posted; empty posts nothing (they are always kept in the data folder).</summary>
+    public const string AnalyticsCollector = "Collector";
 
     /// <summary>The advert network's app key.</summary>
     public const string AdvertAppKey = "AdvertAppKey";
@@ -33,22 +49,33 @@ public static class SettingNames
     /// <summary>Identifier of the published spreadsheet.</summary>
     public const string SpreadsheetId = "SpreadsheetId";
 
-    /// <summary>Addresses start empty: the embedded local services answer until a real host is set.</summary>
+    /// <summary>
+    /// The service addresses (probe, spreadsheet host, poster feed) start empty: the embedded local
+    /// services answer for each one left empty, and start only when one is. The links the game opens
+    /// start at the studio's pages; an emptied link falls back to the same default.
+    /// </summary>
     public static Dictionary<string, string> DefaultAddresses() => new(StringComparer.Ordinal)
     {
         [ProbeAddress] = "",
         [SpreadsheetHost] = "",
         [PosterFeed] = "",
-        [StoreLink] = "",
-        [DeveloperPage] = "",
-        [SocialPage] = "",
-        [SocialAppLink] = "",
-        [VideoPage] = "",
+        [AnalyticsCollector] = "",
+        [StoreLink] = SampleData.OwnStoreLink,
+        [DeveloperPage] = AdvertSettings.DefaultDeveloperPage,
+        [SocialPage] = ShellSettings.DefaultSocialPage,
+        [SocialAppLink] = ShellSettings.DefaultSocialAppLink,
+        [ShortNewsPage] = ShellSettings.DefaultShortNewsPage,
+        [PhotoPage] = ShellSettings.DefaultPhotoPage,
+        [VideoPage] = ShellSettings.DefaultVideoPage,
     };
 
+    /// <summary>The spreadsheet id starts empty: the embedded services' sample spreadsheet, or none with a real host.</summary>
     public static Dictionary<string, string> DefaultKeys() => new(StringComparer.Ordinal)
     {
-        [AdvertAppKey] = "",
+        [AdvertAppKey] = AdvertSettings.DefaultAppKey,
         [SpreadsheetId] = "",
     };
+
+    /// <summary>The three addresses the embedded services can stand in for.</summary>
+    public static IReadOnlyList<string> ServiceAddresses { get; } = [ProbeAddress, SpreadsheetHost, PosterFeed];
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Physics;
@@ -32,6 +33,7 @@ public sealed class ParkedCarTests
         using var f = new LevelFixture(mode: 1);
         var car = ParkedCar(f);
         var bumper = Bumper(car)!;
+        var broken = bumper.GetComponent<ChildDestroy>()!.MyTemplate!.Name + "(Clone)";
         Assert.True(Hinge(car.DoorLeft).IsLocked && Hinge(car.DoorRight).IsLocked, "the doors start locked");
 
         var other = f.Level.Car!.GetComponentInChildren<Collider>()!;
@@ -48,25 +50,31 @@ public sealed class ParkedCarTests
         // Only a hit on the bumper itself finds the breakable part; a door or a missing contact point frees the doors alone.
         var bumperBreaks = breaks && struck == "Bumper";
         Assert.Equal(bumperBreaks, bumper.IsDestroyed);
-        Assert.Equal(bumperBreaks, f.Game.Find("Broken_Bumper(Clone)") is not null);
+        Assert.Equal(bumperBreaks, f.Game.Find(broken) is not null);
     }
 
     [Theory]
-    // Columns: the player's speed into the back of the parked car (m/s), doors freed.
+    // Columns: the player's speed into the back of a parked car (m/s), doors freed.
     [InlineData(4f, false)]
     [InlineData(22f, true)]
-    public void DrivingIntoTheParkedCar(float speed, bool freed)
+    public void DrivingIntoAParkedCar(float speed, bool freed)
     {
         using var f = new LevelFixture(mode: 1);
-        var car = ParkedCar(f);
-        var target = car.Transform.Position;
-        f.Teleport(new Vector3(target.X, 1f, target.Z - 9f));
-        f.Level.Car!.Transform.Rotation = Quaternion.Identity;
-        f.Body.Velocity = new Vector3(0f, 0f, speed);
+
+        // A parked car of our own, on the road straight ahead of the player's start.
+        var start = f.Level.Car!.Transform.Position;
+        var forward = Vector3.Transform(Vector3.UnitZ, f.Level.Car.Transform.Rotation) with { Y = 0f };
+        forward = Vector3.Normalize(forward);
+        var parked = LevelWorld.ParkedCar(f.Game, f.Game.CreateObject("Test Street").Transform, start + (forward * 12f) + new Vector3(0f, 0.3f, 0f));
+        parked.Transform.Rotation = f.Level.Car.Transform.Rotation;
+        f.Host.Step(30);
+        var car = parked.GetComponent<HeadParent>()!;
+        var target = parked.Transform.Position;
+        f.Body.Velocity = forward * speed;
 
         f.Host.StepSeconds(3f);
 
-        Assert.True(Vector3.Distance(target, car.Transform.Position) > 0.05f, "the player's car reached the parked car and pushed it");
+        Assert.True(Vector3.Distance(target, parked.Transform.Position) > 0.05f, "the player's car reached the parked car and pushed it");
         Assert.Equal(freed, car.IsMotionFree);
         Assert.Equal(!freed, Hinge(car.DoorLeft).IsLocked);
         Assert.Equal(0, f.Vehicle.collisionCount); // a parked car is no part of the city: no hard hit counts

@@ -19,6 +19,39 @@ public sealed class PosterTests : IAsyncLifetime
         server.Map("/b.png", ctx => ctx.Response.Body.WriteAsync(png).AsTask());
         server.Map("/corrupt.png", ctx => ctx.Response.Body.WriteAsync(corrupt).AsTask());
         server.Map("/page.png", "<html>not a picture</html>", 200, "text/html");
+        var huge = HugePng();
+        server.Map("/huge.png", ctx => ctx.Response.Body.WriteAsync(huge).AsTask());
+    }
+
+    /// <summary>A well-formed PNG (sound chunks and checksums) whose header claims 100000 x 100000 pixels.</summary>
+    private static byte[] HugePng()
+    {
+        byte[] signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+        return
+        [
+            .. signature,
+            .. Chunk("IHDR", [0, 1, 0x86, 0xA0, 0, 1, 0x86, 0xA0, 8, 6, 0, 0, 0]),
+            .. Chunk("IDAT", [0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01]),
+            .. Chunk("IEND", []),
+        ];
+    }
+
+    private static byte[] Chunk(string type, byte[] body)
+    {
+        byte[] typed = [.. type.Select(c => (byte)c), .. body];
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in typed)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++)
+            {
+                crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+            }
+        }
+
+        crc ^= 0xFFFFFFFFu;
+        var length = body.Length;
+        return [(byte)(length >> 24), (byte)(length >> 16), (byte)(length >> 8), (byte)length, .. typed, (byte)(crc >> 24), (byte)(crc >> 16), (byte)(crc >> 8), (byte)crc];
     }
 
     public async Task DisposeAsync()
@@ -49,12 +82,13 @@ public sealed class PosterTests : IAsyncLifetime
         Assert.Empty(harness.Warnings);
     }
 
-    // Columns: poster path.
+    // Columns: poster path, a part of the error text.
     [Theory]
-    [InlineData("/missing.png")]
-    [InlineData("/page.png")]
-    [InlineData("/corrupt.png")]
-    public void AFailedDownloadLeavesNoPosterAndOneErrorWarning(string path)
+    [InlineData("/missing.png", "404")]
+    [InlineData("/page.png", "not a PNG or JPEG")]
+    [InlineData("/corrupt.png", "corrupt.png")]
+    [InlineData("/huge.png", "100000 x 100000, larger than")] // refused from its header, before anything that size is allocated
+    public void AFailedDownloadLeavesNoPosterAndOneErrorWarning(string path, string reason)
     {
         var catalogue = Catalogue(path);
         catalogue.GetRandomGame();
@@ -64,7 +98,7 @@ public sealed class PosterTests : IAsyncLifetime
         Assert.Null(catalogue.randomTexture);
         var warning = Assert.Single(harness.Warnings);
         Assert.StartsWith("error:", warning, StringComparison.Ordinal);
-        Assert.True(warning.Length > "error:".Length, "the warning carries the request's error text");
+        Assert.Contains(reason, warning, StringComparison.Ordinal);
     }
 
     [Fact]

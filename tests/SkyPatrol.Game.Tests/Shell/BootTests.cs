@@ -3,6 +3,7 @@ using SkyPatrol.Game.Analytics;
 using SkyPatrol.Game.Shell;
 using SkyPatrol.Platform.Log;
 using SkyPatrol.Platform.Sdk.Analytics;
+using Microsoft.AspNetCore.Http;
 using SkyPatrol.Services;
 
 namespace SkyPatrol.Game.Tests.Shell;
@@ -208,6 +209,65 @@ public sealed class BootTests : IAsyncLifetime
         var game = Start(new ShellSettings { ProbeAddress = silent.Address }, timeout: TimeSpan.FromSeconds(1));
         game.StepUntil(() => Panel(game) == GameObjectState.Shown, "the no-internet panel shown");
         Assert.Contains("Internet is not Connected", game.Lines(LogLevel.Info));
+    }
+
+    [Theory]
+    [InlineData("external-entity")]
+    [InlineData("entity-bomb")]
+    [InlineData("truncated")]
+    [InlineData("fifty-megabytes")]
+    public async Task AHostileSpreadsheetFeedIsRefusedWithOneLineAndTheGameGoesOnToTheMenu(string kind)
+    {
+        await using var feeds = await TestSupport.LoopbackServer.StartAsync();
+        const string atom = "xmlns='http://www.w3.org/2005/Atom'";
+        var path = $"/feeds/worksheets/{SampleData.CatalogueSpreadsheetId}/public/full";
+        feeds.Map("/secret", "<title>stolen</title>");
+        switch (kind)
+        {
+            case "external-entity":
+                feeds.Map(path, $"<?xml version='1.0'?><!DOCTYPE feed [<!ENTITY ext SYSTEM '{feeds.BaseAddress}/secret'>]><feed {atom}><title>&ext;</title></feed>");
+                break;
+            case "entity-bomb":
+                var bomb = new System.Text.StringBuilder("<?xml version='1.0'?><!DOCTYPE feed [<!ENTITY l0 'lol'>");
+                for (var i = 1; i < 10; i++)
+                {
+                    bomb.Append(System.Globalization.CultureInfo.InvariantCulture, $"<!ENTITY l{i} '{string.Concat(Enumerable.Repeat($"&l{i - 1};", 10))}'>");
+                }
+
+                feeds.Map(path, bomb.Append(System.Globalization.CultureInfo.InvariantCulture, $"]><feed {atom}><title>&l9;</title></feed>").ToString());
+                break;
+            case "truncated":
+                feeds.Map(path, $"<?xml version='1.0'?><feed {atom}><title>Promo</title><entry><title type='text'>Play");
+                break;
+            default:
+                feeds.Map(path, async ctx =>
+                {
+                    var chunk = new byte[1024 * 1024];
+                    Array.Fill(chunk, (byte)' ');
+                    await ctx.Response.WriteAsync($"<feed {atom}>");
+                    try
+                    {
+                        for (var i = 0; i < 50; i++)
+                        {
+                            await ctx.Response.Body.WriteAsync(chunk, ctx.RequestAborted);
+                        }
+                    }
+                    catch (OperationCanceledException)
+                    {
+                        // The game stopped reading at its cap.
+                    }
+                });
+                break;
+        }
+
+        var game = Start(Online, feedHost: feeds.BaseAddress);
+        game.StepUntil(() => game.SceneName == "Splash", "the menu opened");
+
+        var failure = Assert.Single(game.Log.Entries, e => e.Message.StartsWith("Failed to sync with google data: ", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Info, failure.Level);
+        Assert.Empty(AnalyticsManager.instance!.gameURL!.gameName);
+        Assert.Equal(0, feeds.CountOf("/secret"));
+        Assert.Equal(1, feeds.CountOf(path));
     }
 
     private enum GameObjectState

@@ -25,15 +25,18 @@ public sealed class AnalyticsSdkTests : IDisposable
     public async Task DependencyCheckReportsTheSetStatusOnAWorkerThreadAfterTheDelay(AnalyticsDependencyStatus status)
     {
         using var sdk = new AnalyticsSdk(new AnalyticsOptions { ReadinessStatus = status, ReadinessDelay = TimeSpan.FromMilliseconds(100) });
-        var reported = new TaskCompletionSource<(AnalyticsDependencyStatus Status, int Thread, bool Pool)>();
-        var caller = Environment.CurrentManagedThreadId;
+        var reported = new TaskCompletionSource<(AnalyticsDependencyStatus Status, bool AfterTheCall, bool Pool)>();
+        var returned = 0;
         var watch = Stopwatch.StartNew();
 
-        sdk.CheckDependencies(s => reported.SetResult((s, Environment.CurrentManagedThreadId, Thread.CurrentThread.IsThreadPoolThread)));
+        // The test's own thread is a pool thread too and may well be the one that reports once it
+        // has gone back to the pool, so what counts is that the report never runs inside the call.
+        sdk.CheckDependencies(s => reported.SetResult((s, Volatile.Read(ref returned) == 1, Thread.CurrentThread.IsThreadPoolThread)));
+        Volatile.Write(ref returned, 1);
         var result = await reported.Task.WaitAsync(TimeSpan.FromSeconds(10));
 
         Assert.Equal(status, result.Status);
-        Assert.NotEqual(caller, result.Thread);
+        Assert.True(result.AfterTheCall, "the readiness report comes after the call has returned");
         Assert.True(result.Pool, "the readiness report runs on a pool thread");
         Assert.True(watch.Elapsed >= TimeSpan.FromMilliseconds(90), $"reported after {watch.Elapsed.TotalMilliseconds} ms");
         Assert.False(sdk.IsStarted);

@@ -48,7 +48,7 @@ public sealed class SettingsFileTests : IDisposable
         SettingsFile.Save(SettingsPath, settings);
 
         // A newer build's section, written by hand into the file.
-        var text = File.ReadAllText(SettingsPath).TrimEnd().TrimEnd('}') + ",\n  \"Adverts\": { \"FillRate\": 0.5 }\n}";
+        var text = File.ReadAllText(SettingsPath).TrimEnd().TrimEnd('}') + ",\n  \"Replays\": { \"Keep\": 5 }\n}";
         File.WriteAllText(SettingsPath, text);
 
         var loaded = SettingsFile.Load(SettingsPath, log);
@@ -62,7 +62,7 @@ public sealed class SettingsFileTests : IDisposable
 
         SettingsFile.Save(SettingsPath, loaded);
         using var doc = JsonDocument.Parse(File.ReadAllText(SettingsPath));
-        Assert.Equal(0.5, doc.RootElement.GetProperty("Adverts").GetProperty("FillRate").GetDouble());
+        Assert.Equal(5, doc.RootElement.GetProperty("Replays").GetProperty("Keep").GetInt32());
     }
 
     // Columns: file contents that cannot be settings.

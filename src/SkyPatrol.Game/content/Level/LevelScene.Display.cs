@@ -53,7 +53,10 @@ public static partial class LevelScene
         KeyHint(game, right, "D");
         KeyHint(game, brake, "S");
         KeyHint(game, gas, "W");
-        Ui.Label(game, m, "Drive Keys", "W/S or ↑/↓ drive · A/D steer · Space handbrake", new Vector2(0f, 70f), new Vector2(520f, 20f), 14f, new Color32(255, 255, 255, 190), Ui.Bottom);
+        // On a backing of its own: the road's markings and the sky run under it.
+        var hint = Ui.Panel(game, m, "Drive Keys", new Vector2(0f, 68f), new Vector2(400f, 24f), new Color32(18, 28, 46, 170), Ui.Bottom, 12f);
+        hint.RaycastTarget = false;
+        Ui.Label(game, hint.Transform, "Text", "W/S or ↑/↓ drive · A/D steer · Space handbrake", Vector2.Zero, new Vector2(400f, 24f), 14f, new Color32(255, 255, 255, 215));
         main.AddComponent(new DrivingControls { Level = level, Gas = gas, Brake = brake, Left = left, Right = right });
         main.AddComponent(new SpeedReadout { Level = level, Label = speedLabel });
 
@@ -67,7 +70,7 @@ public static partial class LevelScene
         plane.Transform.Find("Key")!.GameObject.GetComponent<Text>()!.Color = new Color32(24, 30, 40, 200);
         Ui.RoundButton(game, m, "Siren", "SIREN", new Vector2(-24f, 228f), 70f, level.SironClick, new Color32(200, 40, 60, 230), Ui.BottomRight, Key.H);
         var gear = Ui.RoundButton(game, m, "Gear", "GEAR", new Vector2(-104f, 228f), 70f, level.changeReveseForword, new Color32(80, 90, 110, 230), Ui.BottomRight, Key.R);
-        var gearArrow = Ui.Icon(game, gear.Transform, "Gear Arrow", new Vector2(0f, 22f), new Vector2(22f, 10f), Ui.Accent, ImageShape.Rounded);
+        var gearArrow = Ui.Icon(game, gear.Transform, "Gear Arrow", new Vector2(0f, 25f), new Vector2(22f, 8f), Ui.Accent, ImageShape.Rounded);
         level.FR = gearArrow;
 
         // The flight stick: shown only while flying.

@@ -41,12 +41,18 @@ public static class AdLayout
         return new AdRect(0f, windowSize.Y - h, windowSize.X, h);
     }
 
-    /// <summary>The banner strip: the window's full width, the banner's height, at the top or the bottom.</summary>
+    /// <summary>
+    /// The banner: its own size on the reference canvas, scaled like the interface, centred across
+    /// the window at the top or the bottom edge (never wider than the window). It covers only the
+    /// middle of the edge, so the game's corner buttons stay free.
+    /// </summary>
     public static AdRect BannerStrip(Vector2 windowSize, AdBannerPosition position, AdBannerSize size)
     {
-        var h = size.Height * Scale(windowSize);
+        var s = Scale(windowSize);
+        var w = Math.Min(windowSize.X, size.Width * s);
+        var h = size.Height * s;
         var y = position == AdBannerPosition.Top ? 0f : windowSize.Y - h;
-        return new AdRect(0f, y, windowSize.X, h);
+        return new AdRect((windowSize.X - w) / 2f, y, w, h);
     }
 
     /// <summary>Centre of the title text, a third of the way down the window.</summary>

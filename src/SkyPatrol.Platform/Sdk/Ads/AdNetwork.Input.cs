@@ -1,3 +1,4 @@
+using System.Numerics;
 using SkyPatrol.Platform.Input;
 
 namespace SkyPatrol.Platform.Sdk.Ads;
@@ -35,4 +36,8 @@ public sealed partial class AdNetwork
             TapBanner();
         }
     }
+
+    /// <summary>True when the shown banner lies under the window point: the interface below it gets no pointer there.</summary>
+    internal bool CoversPointer(Vector2 point) =>
+        Banner.IsShowing && AdLayout.BannerStrip(game.Input.WindowSize, Banner.Position, Banner.Size).Contains(point);
 }

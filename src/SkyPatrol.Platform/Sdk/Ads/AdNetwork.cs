@@ -45,8 +45,8 @@ public sealed partial class AdNetwork
     private double Now => game.Time.UnscaledTimeExact;
 
     /// <summary>
-    /// Creates the network for a game, registers it with the game's services and puts its driving
-    /// component on a persistent object. Call once, before the scenes that show adverts build.
+    /// Creates the network for a game, registers it with the game's services, makes the interface
+    /// ignore input while an advert screen is up and the pointer over the shown banner, and puts its driving component on a persistent object. Call once, before the scenes that show adverts build.
     /// </summary>
     /// <param name="random">The random source for fill decisions; by default one seeded from <see cref="AdOptions.Seed"/>.</param>
     public static AdNetwork Attach(GameInstance game, AdOptions? options = null, Random? random = null)
@@ -61,6 +61,10 @@ public sealed partial class AdNetwork
         random ??= options.Seed is int seed ? new Random(seed) : new Random();
         var network = new AdNetwork(game, options, random);
         game.Services.Set(network);
+
+        // The advert screens sit over the interface: its buttons must not see the clicks and keys meant for them.
+        game.Interface.AddInputCapture(() => network.CapturesInput);
+        game.Interface.AddPointerCapture(network.CoversPointer);
 
         var runner = game.CreateObject(RunnerObjectName);
         game.DontDestroyOnLoad(runner);
