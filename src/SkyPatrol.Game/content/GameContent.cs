@@ -18,5 +18,6 @@ public static class GameContent
         game.Scenes.Register(IntroScene.Name, IntroScene.Build);
         game.Scenes.Register(SplashScene.Name, SplashScene.Build);
         game.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
+        OptionsContent.Register(game);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkyPatrol.Game.Analytics;
 using SkyPatrol.Game.Shell;
 using SkyPatrol.Platform.Animation;
 using SkyPatrol.Platform.Core;
@@ -38,6 +39,7 @@ public static partial class SplashScene
         ShellObjects.CreateSoundPlayer(game);
 
         var menu = game.CreateObject("SplashMenu").AddComponent<Splash>();
+        menu.GameObject.AddComponent<StartOfPlayReport>();
         menu.Cars = BuildWorld(game);
         menu.Car_Prc = [.. CarPrices];
 
@@ -74,6 +76,7 @@ public static partial class SplashScene
         menu.Sound_Icon_off = ShellArt.SoundOff();
         Button(game, "Rate", t, Center, new Vector2(0f, -120f), new Vector2(200f, 64f), "RATE US", Steel, Paper, menu.BT_RateUs_Click, "R", Key.R);
         Button(game, "Exit", t, Center, new Vector2(180f, -120f), new Vector2(130f, 64f), "EXIT", Siren, Paper, menu.BT_Exit_Click, "Q", Key.Q);
+        OptionsContent.AddMenuButtons(game, t);
 
         // The maker's pages, bottom left, above the bottom banner's strip (the row reaches into its width).
         Label(game, "FollowUs", t, BottomLeft, new Vector2(28f, BannerClearance + 52f), new Vector2(240f, 24f), "Follow Sky Patrol", 17f, Paper, alignment: TextAnchor.MiddleLeft);

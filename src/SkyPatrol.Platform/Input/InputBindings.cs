@@ -1,16 +1,53 @@
 namespace SkyPatrol.Platform.Input;
 
-/// <summary>Named actions ("throttle", "booster", ...) mapped to keys and pad buttons; the settings can remap them.</summary>
+/// <summary>
+/// Named actions ("throttle", "booster", ...) mapped to keys and pad buttons; the settings and the
+/// options panel can remap them. A new set holds the defaults of <see cref="InputActions"/>.
+/// </summary>
 public sealed class InputBindings
 {
     private readonly Dictionary<string, List<Key>> keys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<GamepadButton>> buttons = new(StringComparer.Ordinal);
 
+    public InputBindings()
+    {
+        ResetToDefaults();
+    }
+
     public IReadOnlyCollection<string> Actions => keys.Keys;
 
-    public void Bind(string action, params Key[] bound) => keys[action] = [.. bound];
+    /// <summary>Goes up on every change, so a key hint can redraw only when a binding changed.</summary>
+    public int Version { get; private set; }
 
-    public void BindPad(string action, params GamepadButton[] bound) => buttons[action] = [.. bound];
+    public void Bind(string action, params Key[] bound)
+    {
+        keys[action] = [.. bound];
+        Version++;
+    }
+
+    public void BindPad(string action, params GamepadButton[] bound)
+    {
+        buttons[action] = [.. bound];
+        Version++;
+    }
+
+    /// <summary>Every action back to its default keys and pad buttons.</summary>
+    public void ResetToDefaults()
+    {
+        keys.Clear();
+        buttons.Clear();
+        foreach (var (action, bound) in InputActions.DefaultKeys())
+        {
+            keys[action] = [.. bound];
+        }
+
+        foreach (var (action, bound) in InputActions.DefaultPadButtons())
+        {
+            buttons[action] = [.. bound];
+        }
+
+        Version++;
+    }
 
     public IReadOnlyList<Key> KeysFor(string action) => keys.TryGetValue(action, out var k) ? k : [];
 

@@ -32,6 +32,12 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>
+    /// Whether the game window has the keyboard focus. The host sets it each frame; headless it stays
+    /// true. Losing it in a level opens the pause panel (when the player wants that).
+    /// </summary>
+    public bool WindowFocused { get; set; } = true;
+
     /// <summary>Stick values smaller than this read as 0.</summary>
     public float GamepadDeadZone { get; set; } = 0.15f;
 

@@ -7,7 +7,7 @@ namespace SkyPatrol.Platform.Interface;
 /// <summary>
 /// A control that runs its <see cref="OnClick"/> handlers. It is clicked by a mouse press and release
 /// both inside it, by one of its <see cref="Shortcuts"/> or its <see cref="PadShortcut"/> while its object is
-/// active in the hierarchy, or by the confirm input (Enter, pad South) while it has the focus. A button
+/// active in the hierarchy, by the keys and pad buttons bound to its <see cref="Action"/>, or by the confirm input (Enter, pad South) while it has the focus. A button
 /// that is not <see cref="Interactable"/> ignores all of these, still swallows the pointer, and draws
 /// with <see cref="DisabledTint"/>. Handlers run on the main thread, in order; one that throws is logged.
 /// </summary>
@@ -24,6 +24,12 @@ public sealed class Button : Component
 
     /// <summary>A pad button that clicks the button while its object is active in the hierarchy.</summary>
     public GamepadButton? PadShortcut { get; set; }
+
+    /// <summary>
+    /// A named input action (see <see cref="InputActions"/>) whose keys and pad buttons click the button,
+    /// as the player has bound them; null for none.
+    /// </summary>
+    public string? Action { get; set; }
 
     public Color32 NormalTint { get; set; } = Color32.White;
 

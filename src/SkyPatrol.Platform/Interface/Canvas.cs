@@ -21,6 +21,12 @@ public sealed class Canvas : Component
 
     internal int Sequence { get; set; }
 
+    /// <summary>
+    /// While this canvas is active and modal (an open options or help panel), buttons on other canvases
+    /// take no shortcut keys and no focus; the pointer reaches them only where nothing of this canvas covers them.
+    /// </summary>
+    public bool Modal { get; set; }
+
     /// <summary>Window pixels per canvas unit for the current window size.</summary>
     public float Scale => ScaleFor(Game.Input.WindowSize);
 

@@ -123,12 +123,14 @@ public sealed partial class InterfaceSystem
         RoutePointer(input, top);
         StepJoysticks(input);
 
+        var modal = TopModalCanvas();
+
         // A key press reaches the buttons that could take it when it arrived: a button that a click shows
         // in this pass (Esc opens the pause panel, whose resume button also answers Esc) waits for the next press.
         shortcutTargets.Clear();
         foreach (var b in buttonSnapshot)
         {
-            if (b.CanClick && ShortcutPressed(b, input))
+            if (b.CanClick && (modal is null || b.Widget.Canvas == modal) && ShortcutPressed(b, input))
             {
                 shortcutTargets.Add(b);
             }
@@ -244,6 +246,10 @@ public sealed partial class InterfaceSystem
         joystickSnapshot.Clear();
     }
 
+    /// <summary>
+    /// A shortcut key, the pad shortcut, the bound action, or the pad's East button on a button that
+    /// Escape clicks (East is the pad's "back", as Escape is the keyboard's).
+    /// </summary>
     private static bool ShortcutPressed(Button b, InputState input)
     {
         foreach (var k in b.Shortcuts)
@@ -252,9 +258,35 @@ public sealed partial class InterfaceSystem
             {
                 return true;
             }
+
+            if (k == Key.Escape && input.WasGamepadPressed(GamepadButton.East))
+            {
+                return true;
+            }
+        }
+
+        if (b.Action is { } action && input.WasActionPressed(action))
+        {
+            return true;
         }
 
         return b.PadShortcut is { } p && input.WasGamepadPressed(p);
+    }
+
+    /// <summary>The front-most active canvas marked modal, or null.</summary>
+    public Canvas? TopModalCanvas()
+    {
+        Canvas? top = null;
+        foreach (var c in canvases)
+        {
+            if (c.Modal && !c.IsDestroyed && c.GameObject.ActiveInHierarchy &&
+                (top is null || c.SortOrder > top.SortOrder || (c.SortOrder == top.SortOrder && c.Sequence > top.Sequence)))
+            {
+                top = c;
+            }
+        }
+
+        return top;
     }
 
     /// <summary>A button is clicked at most once a frame, however many inputs reach it.</summary>
@@ -359,11 +391,17 @@ public sealed partial class InterfaceSystem
         return false;
     }
 
-    /// <summary>The clickable buttons of the front-most canvas that has any, in drawing order.</summary>
+    /// <summary>The clickable buttons of the modal canvas, or else of the front-most canvas that has any, in drawing order.</summary>
     private void GatherCandidates()
     {
         candidates.Clear();
         GetSortedCanvases(sortedScratch);
+        if (TopModalCanvas() is { } modal)
+        {
+            sortedScratch.Clear();
+            sortedScratch.Add(modal);
+        }
+
         for (var ci = sortedScratch.Count - 1; ci >= 0 && candidates.Count == 0; ci--)
         {
             CollectDrawList(sortedScratch[ci], widgetScratch);

@@ -9,7 +9,7 @@ namespace SkyPatrol.Platform.Interface;
 /// <see cref="Transform.LocalPosition"/> (x, y) is the stick deflection, within ±<see cref="Range"/> on each
 /// axis (x right, y up); the knob is drawn that far towards the background's edge. While the object is
 /// active in the hierarchy the stick follows, in this order of precedence: a mouse drag that began on it,
-/// the arrow keys or W/A/S/D (eased in at <see cref="KeyResponse"/>), the pad's left stick. With none of
+/// the keys of the driving actions (arrows and W/A/S/D by default; eased in at <see cref="KeyResponse"/>), the pad's left stick. With none of
 /// them held the knob is set back to exactly (0, 0, 0); deactivating the object does the same.
 /// </summary>
 public sealed class Joystick : Component
@@ -32,6 +32,9 @@ public sealed class Joystick : Component
     public bool UseKeys { get; set; } = true;
 
     public bool UsePad { get; set; } = true;
+
+    /// <summary>The keys' and the pad's up and down are swapped (the player's "invert pitch"); a mouse drag is not.</summary>
+    public bool InvertY { get; set; }
 
     /// <summary>A mouse drag that began on the stick is in progress.</summary>
     public bool IsDragging { get; internal set; }
@@ -106,7 +109,8 @@ public sealed class Joystick : Component
             return;
         }
 
-        var keys = UseKeys ? KeyAxes(input) : Vector2.Zero;
+        var flip = InvertY ? new Vector2(1f, -1f) : Vector2.One;
+        var keys = UseKeys ? KeyAxes(input) * flip : Vector2.Zero;
         if (keys != Vector2.Zero)
         {
             var current = Deflection;
@@ -121,7 +125,7 @@ public sealed class Joystick : Component
         if (UsePad && input.GamepadConnected)
         {
             // Pads report y down as positive; the stick's y is up.
-            var pad = new Vector2(input.GetGamepadAxis(GamepadAxis.LeftX), -input.GetGamepadAxis(GamepadAxis.LeftY));
+            var pad = new Vector2(input.GetGamepadAxis(GamepadAxis.LeftX), -input.GetGamepadAxis(GamepadAxis.LeftY)) * flip;
             if (pad != Vector2.Zero)
             {
                 SetDeflection(pad * range);
@@ -132,26 +136,27 @@ public sealed class Joystick : Component
         Release();
     }
 
+    /// <summary>The stick follows the driving actions: throttle up, brake down, and the two steering actions.</summary>
     private static Vector2 KeyAxes(InputState input)
     {
         var x = 0f;
         var y = 0f;
-        if (input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.D))
+        if (input.IsActionDown(InputActions.Right))
         {
             x += 1f;
         }
 
-        if (input.IsKeyDown(Key.Left) || input.IsKeyDown(Key.A))
+        if (input.IsActionDown(InputActions.Left))
         {
             x -= 1f;
         }
 
-        if (input.IsKeyDown(Key.Up) || input.IsKeyDown(Key.W))
+        if (input.IsActionDown(InputActions.Throttle))
         {
             y += 1f;
         }
 
-        if (input.IsKeyDown(Key.Down) || input.IsKeyDown(Key.S))
+        if (input.IsActionDown(InputActions.Brake))
         {
             y -= 1f;
         }

@@ -33,26 +33,26 @@ public sealed partial class CarController
     private void ReadDevices()
     {
         var input = Game.Input;
-        var throttle = input.IsKeyDown(Key.W) || input.IsKeyDown(Key.Up) || PedalGas ? 1f : 0f;
-        var brake = input.IsKeyDown(Key.S) || input.IsKeyDown(Key.Down) || PedalBrake ? 1f : 0f;
+        var throttle = input.IsActionDown(InputActions.Throttle) || PedalGas ? 1f : 0f;
+        var brake = input.IsActionDown(InputActions.Brake) || PedalBrake ? 1f : 0f;
         var steer = 0f;
-        if (input.IsKeyDown(Key.D) || input.IsKeyDown(Key.Right) || SteerRight)
+        if (input.IsActionDown(InputActions.Right) || SteerRight)
         {
             steer += 1f;
         }
 
-        if (input.IsKeyDown(Key.A) || input.IsKeyDown(Key.Left) || SteerLeft)
+        if (input.IsActionDown(InputActions.Left) || SteerLeft)
         {
             steer -= 1f;
         }
 
-        var handbrake = input.IsKeyDown(Key.Space);
+        // Bound pad buttons count in IsActionDown; the triggers and the stick are read here.
+        var handbrake = input.IsActionDown(InputActions.Handbrake);
         if (input.GamepadConnected)
         {
             throttle = Math.Max(throttle, input.GetGamepadAxis(GamepadAxis.RightTrigger));
             brake = Math.Max(brake, input.GetGamepadAxis(GamepadAxis.LeftTrigger));
             steer += input.GetGamepadAxis(GamepadAxis.LeftX);
-            handbrake |= input.IsGamepadDown(GamepadButton.South);
         }
 
         Throttle = throttle;

@@ -7,6 +7,7 @@ using SkyPatrol.Desktop.Rendering;
 using SkyPatrol.Desktop.Settings;
 using SkyPatrol.Desktop.Wiring;
 using SkyPatrol.Game.Content;
+using SkyPatrol.Game.Options;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Log;
 
@@ -32,6 +33,12 @@ internal sealed class DesktopHost : IDisposable
     private RaylibAudioBackend? audio;
     private bool windowOpen;
 
+    /// <summary>Where the options panel saves the settings.</summary>
+    public string SettingsPath { get; init; } = SettingsFile.FileName;
+
+    /// <summary>The window section as the settings file has it, before the command line's overrides.</summary>
+    public WindowSettings? SavedWindow { get; init; }
+
     /// <param name="dataFolder">The user's data folder (saved state, analytics record).</param>
     /// <param name="services">The local services starting (or not needed); awaited once the window is open, before the first scene.</param>
     public DesktopHost(GameSettings settings, ProgramArguments args, GameLog log, string dataFolder, Task<LocalServices> services)
@@ -48,6 +55,7 @@ internal sealed class DesktopHost : IDisposable
     {
         wired = WiredGame.Create(settings, dataFolder, log);
         game = wired.Game;
+        game.Services.Set<IOptionsHost>(new DesktopOptionsHost(settings, SettingsPath, log, new RaylibWindowControl(), SavedWindow));
         var first = args.Scene ?? GameContent.FirstScene;
         if (!game.Scenes.Exists(first))
         {
@@ -79,18 +87,11 @@ internal sealed class DesktopHost : IDisposable
             var delta = (float)(now - last);
             last = now;
 
-            // Under a bare X server the window never gets the focus; only a focus that was had and lost pauses.
+            // Under a bare X server the window never gets the focus; only a focus that was had and lost counts.
+            // The game goes on without it (adverts keep their timing); a level in play pauses itself.
             var focused = Raylib.IsWindowFocused();
             hadFocus |= focused;
-            if (settings.PauseOnFocusLoss && hadFocus && !focused && args.Frames is null)
-            {
-                game.Input.ReleaseAll();
-                audio.Sync(game.Audio.Voices, game.Audio.MasterVolume, paused: true);
-                renderer.RenderStill(game);
-                limiter.EndFrame();
-                last = clock.Elapsed.TotalSeconds;
-                continue;
-            }
+            var lostFocus = hadFocus && !focused && args.Frames is null;
 
             RaylibInput.Fill(game.Input);
             if (randomInput?.Apply(game) == false)
@@ -98,6 +99,8 @@ internal sealed class DesktopHost : IDisposable
                 break;
             }
 
+            game.Input.WindowFocused = !lostFocus;
+            limiter.Cap = lostFocus ? BackgroundFrameCap(settings.Window.FrameCap) : settings.Window.FrameCap;
             SettingsApplier.ApplyFrame(game, settings);
             frames++;
             var lastFrame = args.Frames is { } n && frames >= n;
@@ -133,6 +136,9 @@ internal sealed class DesktopHost : IDisposable
         log.Info($"Sky Patrol closing after {frames} frames; {1000 * busySeconds / Math.Max(frames, 1):0.0} ms of work a frame, last frame {drawn} objects drawn, {culled} culled.");
         return renderer.CaptureFailed ? 1 : 0;
     }
+
+    /// <summary>Out of focus the game goes on (adverts keep their time) at no more than 30 frames a second.</summary>
+    internal static int BackgroundFrameCap(int cap) => cap is <= 0 or > 30 ? 30 : cap;
 
     private void OpenWindow()
     {

@@ -20,39 +20,36 @@ internal static class DesktopProgram
         log.AddSink(new ConsoleLogSink());
         using var file = OpenLogFile(folders.LogPath, log);
 
-        void OnUnhandled(object? sender, UnhandledExceptionEventArgs e) =>
-            log.Error($"Unhandled exception on a worker thread: {e.ExceptionObject}");
-        AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
-        try
-        {
-            var settingsPath = args.SettingsPath ?? folders.SettingsPath;
-            var settings = SettingsFile.Load(settingsPath, log);
-            ApplyOverrides(settings, args);
-            log.Info($"Sky Patrol starting: settings {settingsPath}, data {folders.DataDirectory}, log {file?.Path ?? "(console only)"}.");
+        var logPath = file?.Path ?? folders.LogPath;
+        return CrashGuard.Run(
+            () =>
+            {
+                var settingsPath = args.SettingsPath ?? folders.SettingsPath;
+                var settings = SettingsFile.Load(settingsPath, log);
+                var savedWindow = DesktopOptionsHost.Copy(settings.Window);
+                ApplyOverrides(settings, args);
+                log.Info($"Sky Patrol starting: settings {settingsPath}, data {folders.DataDirectory}, log {file?.Path ?? "(console only)"}.");
 
-            // The local services start on the thread pool while the window opens.
-            var services = Task.Run(() => LocalServices.StartAsync(settings, log));
-            try
-            {
-                using var host = new DesktopHost(settings, args, log, folders.DataDirectory, services);
-                return host.Run();
-            }
-            finally
-            {
-                // After the game has closed: nothing asks the services any more.
-                services.GetAwaiter().GetResult().Dispose();
-            }
-        }
-        catch (Exception ex)
-        {
-            log.Error($"Sky Patrol stopped because of an error: {ex}");
-            CrashWindow.Show(ex, file?.Path ?? folders.LogPath, interactive: args.Frames is null);
-            return 1;
-        }
-        finally
-        {
-            AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
-        }
+                // The local services start on the thread pool while the window opens.
+                var services = Task.Run(() => LocalServices.StartAsync(settings, log));
+                try
+                {
+                    using var host = new DesktopHost(settings, args, log, folders.DataDirectory, services)
+                    {
+                        SettingsPath = settingsPath,
+                        SavedWindow = savedWindow,
+                    };
+                    return host.Run();
+                }
+                finally
+                {
+                    // After the game has closed: nothing asks the services any more.
+                    services.GetAwaiter().GetResult().Dispose();
+                }
+            },
+            log,
+            logPath,
+            (error, path) => CrashGuard.Tell(error, path, interactive: args.Frames is null));
     }
 
     /// <summary>The command line wins over the settings file, for this run only.</summary>

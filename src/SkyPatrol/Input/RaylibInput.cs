@@ -8,12 +8,15 @@ using RlMouse = Raylib_cs.MouseButton;
 namespace SkyPatrol.Desktop.Input;
 
 /// <summary>
-/// Copies the window's keyboard, mouse and first gamepad into the game's <see cref="InputState"/>
+/// Copies the window's keyboard, mouse and first gamepad plugged in (checked every frame, so pads can come and go) into the game's <see cref="InputState"/>
 /// once per frame, before the frame runs. Main thread only, with the window open.
 /// </summary>
 internal static class RaylibInput
 {
-    private const int Pad = 0;
+    /// <summary>Pad slots looked at; the first one with a pad in it is read (a pad plugged in later may not get slot 0).</summary>
+    private const int PadSlots = 4;
+
+    private static int padIndex;
 
     /// <summary>Our keys and raylib's, index by index of <see cref="Key"/> (None maps to nothing).</summary>
     internal static readonly KeyboardKey[] KeyMap = BuildKeyMap();
@@ -50,23 +53,37 @@ internal static class RaylibInput
         input.SetMouseButton(Platform.Input.MouseButton.Middle, Raylib.IsMouseButtonDown(RlMouse.Middle));
         input.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        var connected = Raylib.IsGamepadAvailable(Pad);
+        padIndex = FirstPad();
+        var connected = padIndex >= 0;
         input.GamepadConnected = connected;
         foreach (var (ours, theirs) in ButtonMap)
         {
-            input.SetGamepadButton(ours, connected && Raylib.IsGamepadButtonDown(Pad, theirs));
+            input.SetGamepadButton(ours, connected && Raylib.IsGamepadButtonDown(padIndex, theirs));
         }
 
-        input.SetGamepadAxis(Platform.Input.GamepadAxis.LeftX, connected ? Raylib.GetGamepadAxisMovement(Pad, RlAxis.LeftX) : 0f);
-        input.SetGamepadAxis(Platform.Input.GamepadAxis.LeftY, connected ? Raylib.GetGamepadAxisMovement(Pad, RlAxis.LeftY) : 0f);
-        input.SetGamepadAxis(Platform.Input.GamepadAxis.RightX, connected ? Raylib.GetGamepadAxisMovement(Pad, RlAxis.RightX) : 0f);
-        input.SetGamepadAxis(Platform.Input.GamepadAxis.RightY, connected ? Raylib.GetGamepadAxisMovement(Pad, RlAxis.RightY) : 0f);
+        input.SetGamepadAxis(Platform.Input.GamepadAxis.LeftX, connected ? Raylib.GetGamepadAxisMovement(padIndex, RlAxis.LeftX) : 0f);
+        input.SetGamepadAxis(Platform.Input.GamepadAxis.LeftY, connected ? Raylib.GetGamepadAxisMovement(padIndex, RlAxis.LeftY) : 0f);
+        input.SetGamepadAxis(Platform.Input.GamepadAxis.RightX, connected ? Raylib.GetGamepadAxisMovement(padIndex, RlAxis.RightX) : 0f);
+        input.SetGamepadAxis(Platform.Input.GamepadAxis.RightY, connected ? Raylib.GetGamepadAxisMovement(padIndex, RlAxis.RightY) : 0f);
         input.SetGamepadAxis(Platform.Input.GamepadAxis.LeftTrigger, connected ? Trigger(RlAxis.LeftTrigger) : 0f);
         input.SetGamepadAxis(Platform.Input.GamepadAxis.RightTrigger, connected ? Trigger(RlAxis.RightTrigger) : 0f);
     }
 
+    private static int FirstPad()
+    {
+        for (var i = 0; i < PadSlots; i++)
+        {
+            if (Raylib.IsGamepadAvailable(i))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     /// <summary>Pads report triggers from -1 (released) to 1 (pressed); the game reads 0 to 1.</summary>
-    private static float Trigger(RlAxis axis) => Math.Clamp((Raylib.GetGamepadAxisMovement(Pad, axis) + 1f) * 0.5f, 0f, 1f);
+    private static float Trigger(RlAxis axis) => Math.Clamp((Raylib.GetGamepadAxisMovement(padIndex, axis) + 1f) * 0.5f, 0f, 1f);
 
     private static KeyboardKey[] BuildKeyMap()
     {

@@ -14,16 +14,18 @@ public sealed class ControlSettings
     /// <summary>Stick values below this read as 0.</summary>
     public float GamepadDeadZone { get; set; } = 0.15f;
 
-    public static Dictionary<string, List<string>> DefaultBindings() => new(StringComparer.Ordinal)
+    /// <summary>Up and down swapped on the flight stick for the keys and the pad.</summary>
+    public bool InvertPitch { get; set; }
+
+    /// <summary>The game's own defaults (the actions the controls read), by key name.</summary>
+    public static Dictionary<string, List<string>> DefaultBindings()
     {
-        ["throttle"] = ["W", "Up"],
-        ["brake"] = ["S", "Down"],
-        ["left"] = ["A", "Left"],
-        ["right"] = ["D", "Right"],
-        ["booster"] = ["LeftShift", "RightShift"],
-        ["wings"] = ["F"],
-        ["handbrake"] = ["Space"],
-        ["siren"] = ["H"],
-        ["pause"] = ["Escape", "P"],
-    };
+        var bindings = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var (action, keys) in InputActions.DefaultKeys())
+        {
+            bindings[action] = [.. keys.Select(static k => k.ToString())];
+        }
+
+        return bindings;
+    }
 }

@@ -75,5 +75,8 @@ public sealed class FlowTests : IDisposable
         Assert.Single(shell.Game.FindObjectsOfType<BGSound>());
         Assert.Single(shell.Game.FindObjectsOfType<GoogleMobileAdsDemoScript>());
         Assert.Single(shell.Game.FindObjectsOfType<AnalyticsManager>());
+
+        // The start-of-play report is made on the first visit to the menu only, not on coming home.
+        Assert.Single(shell.Log.Entries, e => e.Message == "DoAfterAnalyticsInit: start-of-play report");
     }
 }

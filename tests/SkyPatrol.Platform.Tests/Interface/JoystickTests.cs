@@ -139,4 +139,50 @@ public class JoystickTests
         Assert.Equal(bg.Max.X, knob.Center.X, 3);
         Assert.Equal(bg.Center.Y, knob.Center.Y, 3);
     }
+
+    // Columns: invert pitch, whether the key or the pad pushes the stick, expected sign of the deflection's y.
+    [Theory]
+    [InlineData(false, true, 1f)]
+    [InlineData(true, true, -1f)]
+    [InlineData(false, false, 1f)]
+    [InlineData(true, false, -1f)]
+    public void InvertPitchSwapsUpAndDownForTheKeysAndThePad(bool invert, bool key, float sign)
+    {
+        var (host, stick) = Fixture();
+        using var _ = host;
+        stick.InvertY = invert;
+        var input = host.Game.Input;
+        if (key)
+        {
+            input.SetKey(Key.W, true);
+        }
+        else
+        {
+            input.GamepadConnected = true;
+            input.SetGamepadAxis(GamepadAxis.LeftY, -1f);
+        }
+
+        host.Step(30);
+
+        Assert.Equal(sign, MathF.Sign(stick.Deflection.Y));
+        Assert.Equal(0f, stick.Deflection.X);
+    }
+
+    [Fact]
+    public void TheStickFollowsTheKeysTheDrivingActionsAreBoundTo()
+    {
+        var (host, stick) = Fixture();
+        using var _ = host;
+        var input = host.Game.Input;
+        input.Bindings.Bind(InputActions.Throttle, Key.I);
+
+        input.SetKey(Key.W, true);
+        host.Step(10);
+        Assert.Equal(Vector2.Zero, stick.Deflection);
+
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.I, true);
+        host.Step(10);
+        Assert.True(stick.Deflection.Y > 0.5f, $"the rebound key moved the stick to {stick.Deflection}");
+    }
 }
