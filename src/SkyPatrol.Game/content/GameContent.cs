@@ -14,6 +14,7 @@ public static class GameContent
         game.Scenes.Register(DemoScene.Name, DemoScene.Build);
         VehicleContent.Register(game);
         CityTemplates.Register(game);
+        CityViews.Register(game);
         LevelScene.Register(game);
         game.Scenes.Register(IntroScene.Name, IntroScene.Build);
         game.Scenes.Register(SplashScene.Name, SplashScene.Build);

@@ -63,6 +63,7 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             Raylib.BeginMode3D(view);
             scenePainter.Draw(game, view);
+            DebugPainter.Draw(game);
             Raylib.EndMode3D();
         }
 

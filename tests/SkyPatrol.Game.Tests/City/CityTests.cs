@@ -118,7 +118,7 @@ public sealed class CityTests : IDisposable
             var volume = chunk.GetComponentsInChildren<Trigger>().Single();
             Assert.True(volume.GetComponent<BoxCollider>()!.IsTrigger);
             var cars = volume.AICars!.GetComponentsInChildren<AICarDriving>(includeInactive: true);
-            Assert.Equal(4, cars.Count);
+            Assert.Equal(6, cars.Count);
             Assert.All(cars, c => Assert.Matches("^car_[1-5]$", c.Name));
             Assert.All(cars, c => Assert.NotNull(c.PathGroup!.GameObject.GetComponent<DrawGizmo>()));
 
@@ -132,12 +132,28 @@ public sealed class CityTests : IDisposable
     }
 
     [Fact]
+    public void TheSameSeedBuildsTheSameCityAndAnotherSeedAnotherOne()
+    {
+        static List<Vector3> Buildings(int seed)
+        {
+            using var other = new HeadlessHost();
+            VehicleTemplates.Register(other.Game);
+            var map = CityBuilder.Build(other.Game, new CityOptions { Seed = seed, TrafficCarsPerChunk = 0 });
+            return map.Chunks.SelectMany(c => c.Transform.Children).Where(t => t.Name == "Building").Select(t => t.GameObject.GetComponent<BoxCollider>()!.Size).ToList();
+        }
+
+        var here = city.Chunks.SelectMany(c => c.Transform.Children).Where(t => t.Name == "Building").Select(t => t.GameObject.GetComponent<BoxCollider>()!.Size).ToList();
+        Assert.Equal(here, Buildings(new CityOptions().Seed));
+        Assert.NotEqual(here, Buildings(42));
+    }
+
+    [Fact]
     public void EachChunksSceneryIsMergedIntoAFewStaticMeshesWithinTheVertexLimitThatMoveWithIt()
     {
         foreach (var chunk in city.Chunks)
         {
             var merged = chunk.Transform.Children.Select(t => t.GameObject.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().Where(r => r.IsStatic).ToList();
-            Assert.InRange(merged.Count, 2, 8);
+            Assert.InRange(merged.Count, 2, 10);
             Assert.All(merged, r => Assert.InRange(r.Mesh!.VertexCount, 1, Mesh.MaxVertices));
         }
 
@@ -152,7 +168,7 @@ public sealed class CityTests : IDisposable
     public void EveryWaypointOfEveryTrafficLoopIsOnARoad()
     {
         var groups = city.Chunks.SelectMany(c => c.GetComponentsInChildren<DrawGizmo>()).ToList();
-        Assert.Equal(64, groups.Count);
+        Assert.Equal(96, groups.Count);
         foreach (var group in groups)
         {
             var points = new[] { group.Transform }.Concat(group.Transform.Children).ToList();

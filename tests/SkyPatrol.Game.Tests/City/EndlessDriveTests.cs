@@ -13,7 +13,8 @@ public sealed class EndlessDriveTests
     {
         using var host = new HeadlessHost();
         VehicleTemplates.Register(host.Game);
-        var city = CityBuilder.Build(host.Game, new CityOptions());
+        // No traffic: the drive is about the ground coming round, not about meeting cars on the way.
+        var city = CityBuilder.Build(host.Game, new CityOptions { TrafficCarsPerChunk = 0 });
 
         // The scripted driver: a car-sized body on the avenue through the origin, held at 150 km/h along +z.
         var car = host.Game.CreateObject("Scripted Driver");

@@ -61,12 +61,19 @@ internal sealed class ChunkBuild(GameInstance game, GameObject chunk, Random ran
 
     public T Pick<T>(IReadOnlyList<T> items) => items[Random.Next(items.Count)];
 
-    /// <summary>Turns the finished builders into the chunk's merged scenery meshes (each within the vertex limit).</summary>
+    /// <summary>
+    /// Turns the finished builders into the chunk's merged scenery meshes (each within the vertex limit): the
+    /// long pieces (ground, roads, sidewalks) in one mesh, the rest in one mesh per quarter of the chunk, so
+    /// that the renderer can leave out the quarters outside the view.
+    /// </summary>
     public void Finish(Material lit, Material glow)
     {
         Emit(Solid, lit, "Scenery");
         Emit(Glow, glow, "Lights");
     }
+
+    /// <summary>A triangle longer than this on the ground goes with the long pieces.</summary>
+    private const float LongPiece = 40f;
 
     private void Emit(MeshBuilder builder, Material material, string name)
     {
@@ -75,13 +82,59 @@ internal sealed class ChunkBuild(GameInstance game, GameObject chunk, Random ran
             return;
         }
 
-        foreach (var mesh in builder.BuildSplit($"{Chunk.Name} {name}"))
+        string[] parts = ["long", "south-west", "south-east", "north-west", "north-east"];
+        var areas = new MeshBuilder[parts.Length];
+        for (var i = 0; i < areas.Length; i++)
         {
-            var o = Game.CreateObject(mesh.Name, Chunk.Transform);
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = mesh;
-            r.Material = material;
-            r.IsStatic = true;
+            areas[i] = new MeshBuilder();
+        }
+
+        var v = new int[3];
+        foreach (var whole in builder.BuildSplit(name))
+        {
+            var ix = whole.Indices;
+            var remap = new Dictionary<(int Area, int Vertex), int>();
+            for (var t = 0; t < ix.Length; t += 3)
+            {
+                var a = whole.Positions[ix[t]];
+                var b = whole.Positions[ix[t + 1]];
+                var c = whole.Positions[ix[t + 2]];
+                var min = Vector3.Min(a, Vector3.Min(b, c));
+                var max = Vector3.Max(a, Vector3.Max(b, c));
+                var mid = (a + b + c) / 3f;
+                var area = MathF.Max(max.X - min.X, max.Z - min.Z) > LongPiece ? 0 : 1 + (mid.X > 0f ? 1 : 0) + (mid.Z > 0f ? 2 : 0);
+                var target = areas[area];
+                for (var k = 0; k < 3; k++)
+                {
+                    var old = ix[t + k];
+                    if (!remap.TryGetValue((area, old), out var now))
+                    {
+                        now = target.AddVertex(whole.Positions[old], whole.Normals[old], whole.Colors[old]);
+                        remap[(area, old)] = now;
+                    }
+
+                    v[k] = now;
+                }
+
+                target.AddTriangle(v[0], v[1], v[2]);
+            }
+        }
+
+        for (var i = 0; i < areas.Length; i++)
+        {
+            if (areas[i].VertexCount == 0)
+            {
+                continue;
+            }
+
+            foreach (var mesh in areas[i].BuildSplit($"{Chunk.Name} {name} {parts[i]}"))
+            {
+                var o = Game.CreateObject(mesh.Name, Chunk.Transform);
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = mesh;
+                r.Material = material;
+                r.IsStatic = true;
+            }
         }
     }
 }

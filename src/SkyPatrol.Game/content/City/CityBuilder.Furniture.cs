@@ -21,9 +21,9 @@ public static partial class CityBuilder
     {
         var trunk = 2.6f * scale;
         b.Solid.Color = CityPalette.Trunk;
-        b.Solid.AddCylinder(foot + new Vector3(0f, trunk / 2f, 0f), 0.2f * scale, trunk, 6);
+        b.Solid.AddCylinder(foot + new Vector3(0f, trunk / 2f, 0f), 0.2f * scale, trunk, 5);
         b.Solid.Color = b.Pick(CityPalette.Leaves);
-        b.Solid.AddSphere(foot + new Vector3(0f, trunk + (1.6f * scale), 0f), 2f * scale, 8, 6);
+        b.Solid.AddSphere(foot + new Vector3(0f, trunk + (1.6f * scale), 0f), 2f * scale, 7, 4);
     }
 
     /// <summary>A park bench: seat, back and two legs.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkyPatrol.Game.Gameplay;
+using SkyPatrol.Game.Traffic;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Physics;
 using SkyPatrol.Platform.Rendering;
@@ -45,6 +46,7 @@ public static partial class CityBuilder
         using (game.Build())
         {
             var root = game.CreateObject("City");
+            root.AddComponent<TrafficOverlay>();
             for (var row = 0; row < CityLayout.Rows; row++)
             {
                 for (var column = 0; column < CityLayout.Columns; column++)
@@ -62,7 +64,7 @@ public static partial class CityBuilder
         var chunk = game.CreateObject($"MapChunk {column}-{row}", root.Transform);
         chunk.Tag = "CITY";
         chunk.Transform.Position = CityLayout.ChunkCenter(column, row);
-        var build = new ChunkBuild(game, chunk, new Random(HashCode.Combine(options.Seed, column, row)));
+        var build = new ChunkBuild(game, chunk, new Random(unchecked((options.Seed * 7919) + (column * 131) + row)));
 
         // The chunk's first box collider is its ground: the one a jump switches off and on.
         var ground = chunk.AddComponent<BoxCollider>();

@@ -4,7 +4,7 @@ namespace SkyPatrol.Game.Content;
 public sealed class CityOptions
 {
     /// <summary>Traffic cars per chunk (0 to 8), half on each of the two loops round the chunk's middle block.</summary>
-    public int TrafficCarsPerChunk { get; set; } = 4;
+    public int TrafficCarsPerChunk { get; set; } = 6;
 
     /// <summary>Whether each chunk gets its checkpoints.</summary>
     public bool Checkpoints { get; set; } = true;

@@ -57,7 +57,7 @@ public static partial class LevelScene
 
         var camera = game.CreateObject("Main Camera");
         camera.Transform.Position = new Vector3(0f, 4f, -8f);
-        camera.AddComponent(new Camera { FieldOfView = 60f, Far = 900f });
+        camera.AddComponent(new Camera { FieldOfView = 60f, Far = CityBuilder.DrawDistance });
         camera.AddComponent(new FollowCamera());
         var level = new PlayArea { skyBox = Skies, GameOver = false };
         BuildDisplay(game, level);
