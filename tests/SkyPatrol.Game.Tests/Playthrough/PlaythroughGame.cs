@@ -4,6 +4,7 @@ using SkyPatrol.Game.Ads;
 using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Game.Shell;
+using SkyPatrol.Game.Traffic;
 using SkyPatrol.Game.Tests.Shell;
 using SkyPatrol.Platform.Core;
 using Transform = SkyPatrol.Platform.Core.Transform;
@@ -135,6 +136,21 @@ internal sealed class PlaythroughGame : IDisposable
         return [.. Game.FindObjectsOfType<CheckPointScript>().OrderBy(c => Vector3.DistanceSquared(c.Transform.Position, from))];
     }
 
+    /// <summary>
+    /// Scene building: the traffic cars are taken off the streets, so the car placed on a road finds it
+    /// clear and the scripted drive is the same on every run. Returns how many were taken off.
+    /// </summary>
+    public int ClearTraffic()
+    {
+        var cars = Game.FindObjectsOfType<AICarDriving>(includeInactive: true);
+        foreach (var car in cars)
+        {
+            car.GameObject.SetActive(false);
+        }
+
+        return cars.Count;
+    }
+
     /// <summary>Scene building: puts the car at rest on the road, <paramref name="distance"/> metres before a place, facing along it.</summary>
     public void PlaceCarBefore(Transform place, float distance)
     {
@@ -153,6 +169,16 @@ internal sealed class PlaythroughGame : IDisposable
         wall.Transform.Rotation = rotation;
         wall.AddComponent(new BoxCollider { Size = new Vector3(30f, 4f, 1f) });
         return wall;
+    }
+
+    /// <summary>Where the car is, how fast, and the first thing ahead of its nose (for failure messages).</summary>
+    public string DescribeCar()
+    {
+        var t = Car.Transform;
+        var ahead = Game.Physics.Raycast(t.Position + new Vector3(0f, 0.6f, 0f), t.Forward, out var hit, 60f, ignore: CarBody)
+            ? $"{hit.Collider.GameObject.Name} ({hit.Collider.GameObject.Tag}) {hit.Distance:0.0} m ahead"
+            : "nothing within 60 m ahead";
+        return $"the car at {t.Position} heading {t.EulerAngles.Y:0} degrees, {Speed:0} km/h, {ahead}";
     }
 
     public List<string> Errors => [.. Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message)];

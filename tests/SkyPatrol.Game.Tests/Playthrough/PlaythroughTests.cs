@@ -98,6 +98,7 @@ public sealed class PlaythroughTests : IAsyncLifetime
             g.Step();
             Assert.Equal("Police_Car_1(Clone)", g.Level.Car!.Name);
             Assert.True(g.Level.TimesUp!.ActiveSelf, "the countdown shows in the time mode");
+            g.ClearTraffic();
         });
 
         Stage("main: driving through three checkpoints", () =>
@@ -193,7 +194,7 @@ public sealed class PlaythroughTests : IAsyncLifetime
                 g.StepSeconds(0.5f);
                 var before = g.Car.collisionCount;
                 p.Hold(Key.W);
-                g.StepUntil(() => g.Car.collisionCount > before, 15f, $"hard hit {hit}");
+                g.StepUntil(() => g.Car.collisionCount > before, 15f, $"hard hit {hit} ({g.DescribeCar()})");
                 p.Let(Key.W);
                 Assert.Equal(hit, g.Car.collisionCount);
                 Assert.Equal(hit <= DriveMe.HitsSurvived, g.Level.Car!.ActiveSelf);
