@@ -53,7 +53,12 @@ public sealed class Animation : Behaviour
 
     public bool IsClipPlaying(string name) => states.TryGetValue(name, out var s) && s.IsPlaying;
 
-    /// <summary>Plays the clip from its current time at its current speed; the others stop. False (logged) when there is no such clip.</summary>
+    /// <summary>
+    /// Plays the clip from its current time at its current speed; the others stop. The pose at that time
+    /// is applied at once, so a clip started after this frame's playback step (from a delayed call or a
+    /// routine) does not leave its object drawn for a frame in the pose it had before. False (logged) when
+    /// there is no such clip.
+    /// </summary>
     public bool Play(string name)
     {
         if (!states.TryGetValue(name, out var state))
@@ -71,6 +76,7 @@ public sealed class Animation : Behaviour
         }
 
         state.IsPlaying = true;
+        Apply(state.Clip, state.Time);
         return true;
     }
 

@@ -11,6 +11,7 @@ public sealed partial class InterfaceSystem
     private readonly List<Button> buttonSnapshot = [];
     private readonly List<Joystick> joystickSnapshot = [];
     private readonly List<Button> candidates = [];
+    private readonly List<Button> shortcutTargets = [];
     private Button? pressed;
     private Joystick? dragging;
     private bool stickArmed = true;
@@ -123,13 +124,27 @@ public sealed partial class InterfaceSystem
         StepJoysticks(input);
 
         var modal = TopModalCanvas();
+
+        // A key press reaches the buttons that could take it when it arrived: a button that a click shows
+        // in this pass (Esc opens the pause panel, whose resume button also answers Esc) waits for the next press.
+        shortcutTargets.Clear();
         foreach (var b in buttonSnapshot)
         {
             if (b.CanClick && (modal is null || b.Widget.Canvas == modal) && ShortcutPressed(b, input))
             {
+                shortcutTargets.Add(b);
+            }
+        }
+
+        foreach (var b in shortcutTargets)
+        {
+            if (b.CanClick)
+            {
                 ClickOnce(b);
             }
         }
+
+        shortcutTargets.Clear();
 
         Navigate(input);
         buttonSnapshot.Clear();

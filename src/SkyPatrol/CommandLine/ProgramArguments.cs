@@ -20,4 +20,7 @@ public sealed record ProgramArguments
     public int? Height { get; init; }
 
     public bool? Fullscreen { get; init; }
+
+    /// <summary>Play with random input for a while, then quit (robustness runs).</summary>
+    public RandomInputRun? RandomInput { get; init; }
 }

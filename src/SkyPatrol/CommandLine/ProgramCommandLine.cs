@@ -49,6 +49,8 @@ public sealed class ProgramCommandLine
         Arity = ArgumentArity.ZeroOrOne,
     };
 
+    private readonly RandomInputOptions randomInput = new();
+
     public ProgramCommandLine()
     {
         frames.Validators.Add(r => Positive(r, "--frames", 1));
@@ -73,6 +75,7 @@ public sealed class ProgramCommandLine
         {
             scene, frames, screenshot, settings, width, height, fullscreen,
         };
+        randomInput.AddTo(Root);
     }
 
     public RootCommand Root { get; }
@@ -95,6 +98,7 @@ public sealed class ProgramCommandLine
 
             // A bare "--fullscreen" means true.
             Fullscreen = fs is null ? null : result.GetValue(fullscreen) ?? true,
+            RandomInput = randomInput.Read(result),
         };
     }
 

@@ -77,6 +77,7 @@ internal sealed class DesktopHost : IDisposable
         var limiter = new FrameLimiter(() => clock.Elapsed.TotalSeconds, Raylib.WaitTime) { Cap = settings.Window.FrameCap };
         var last = clock.Elapsed.TotalSeconds;
         var frames = 0;
+        var randomInput = args.RandomInput is { } run ? new RandomInput(TimeSpan.FromSeconds(run.Seconds), run.Seed) : null;
         var hadFocus = false;
         var captured = false;
         var busySeconds = 0.0;
@@ -93,6 +94,11 @@ internal sealed class DesktopHost : IDisposable
             var lostFocus = hadFocus && !focused && args.Frames is null;
 
             RaylibInput.Fill(game.Input);
+            if (randomInput?.Apply(game) == false)
+            {
+                break;
+            }
+
             game.Input.WindowFocused = !lostFocus;
             limiter.Cap = lostFocus ? BackgroundFrameCap(settings.Window.FrameCap) : settings.Window.FrameCap;
             SettingsApplier.ApplyFrame(game, settings);
@@ -119,6 +125,11 @@ internal sealed class DesktopHost : IDisposable
         {
             renderer.CaptureTo = path;
             renderer.RenderStill(game);
+        }
+
+        if (randomInput is not null)
+        {
+            log.Info(randomInput.Summary());
         }
 
         var (drawn, culled) = renderer.LastCounts;

@@ -43,6 +43,42 @@ public class AnimationPlaybackTests
     }
 
     [Fact]
+    public void AClipStartedAfterThePlaybackStepShowsItsStartPoseInThatFrame()
+    {
+        // A panel at rest at x 4 whose show clip starts from a delayed call, after this frame's playback.
+        var (host, player, wing) = Fixture();
+        using var _ = host;
+        wing.LocalPosition = new Vector3(4f, 0f, 0f);
+        var starter = host.Game.CreateObject("Starter").AddComponent<Starter>();
+        starter.Begin = () => player.Play(Wings);
+        starter.Invoke(starter.Run, 0.05f);
+        var seen = host.Game.CreateObject("Seen").AddComponent<PoseAfterFrame>();
+        seen.Wing = wing;
+
+        host.Step();
+
+        Assert.True(player.IsClipPlaying(Wings));
+        Assert.Equal(0f, seen.X, 4);
+    }
+
+    private sealed class Starter : Behaviour
+    {
+        public Action? Begin;
+
+        public void Run() => Begin?.Invoke();
+    }
+
+    /// <summary>The wing's x as the frame's after-frame calls see it, just before drawing.</summary>
+    private sealed class PoseAfterFrame : Behaviour
+    {
+        public Transform? Wing;
+
+        public float X;
+
+        protected internal override void LateUpdate() => X = Wing!.LocalPosition.X;
+    }
+
+    [Fact]
     public void BackwardsFromTheEndRunsToZeroAndStops()
     {
         var (host, player, wing) = Fixture();

@@ -168,6 +168,43 @@ public class ButtonRoutingTests
     }
 
     [Fact]
+    public void AKeyThatOpensAPanelDoesNotAlsoPressTheButtonThePanelShowsForTheSameKey()
+    {
+        // Esc pauses, and the pause panel's resume button answers Esc too: one press, one step.
+        var (host, pause, clicks) = Fixture();
+        using var _ = host;
+        var canvas = host.Game.FindObjectOfType<Canvas>()!;
+        var resume = UiFixture.Button(canvas.Transform, "Resume", new Vector2(0f, 150f), new Vector2(200f, 80f));
+        resume.GameObject.SetActive(false);
+        resume.OnClick.Add(() =>
+        {
+            clicks.Add("Resume");
+            resume.GameObject.SetActive(false);
+            pause.GameObject.SetActive(true);
+        });
+        pause.Shortcuts = [Key.Escape];
+        resume.Shortcuts = [Key.Escape];
+        pause.OnClick.Add(() =>
+        {
+            pause.GameObject.SetActive(false);
+            resume.GameObject.SetActive(true);
+        });
+        var input = host.Game.Input;
+
+        foreach (var expected in new[] { "Play", "Resume", "Play" })
+        {
+            input.SetKey(Key.Escape, true);
+            host.Step();
+            input.SetKey(Key.Escape, false);
+            host.Step();
+            Assert.Equal(expected, clicks[^1]);
+        }
+
+        Assert.Equal(["Play", "Resume", "Play"], clicks);
+        Assert.True(resume.GameObject.ActiveSelf, "paused after the third press");
+    }
+
+    [Fact]
     public void PadShortcutClicksTheButton()
     {
         var (host, button, clicks) = Fixture();
