@@ -53,6 +53,12 @@ public class CityFrameBench
         }
     }
 
+    /// <summary>The game after <see cref="Setup"/>.</summary>
+    internal HeadlessHost Host => host;
+
+    /// <summary>The bare engine world after <see cref="Setup"/>.</summary>
+    internal World BareEngine => bare.Engine;
+
     private void SwitchAllTrafficOn()
     {
         foreach (var t in host.Game.FindObjectsOfType<Trigger>())
@@ -129,6 +135,8 @@ public class CityFrameBench
                 Moving++;
             }
         }
+
+        public World Engine => world;
 
         public int Statics { get; }
 
