@@ -42,6 +42,8 @@ public static class LoadingScene
         back.CornerRadius = 12f;
         var fill = Node(game, "LevelSCR", holder.Transform, Center, Vector2.Zero, new Vector2(250f, 18f)).AddComponent<Image>();
         fill.Color = Amber;
+        fill.Shape = ImageShape.Rounded;
+        fill.CornerRadius = 9f;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
 

@@ -136,6 +136,10 @@ public static partial class OptionsContent
         return Panel(game, "Card", layout.Transform, Center, Vector2.Zero, new Vector2(940f, 580f), CardColour, 26f).Transform;
     }
 
+    /// <summary>
+    /// The title, the key labels, the status line and the reset button line up 28 units in from the
+    /// card's left edge, where the rows of the other pages begin.
+    /// </summary>
     private static void BuildOptions(GameInstance game, Transform root, OptionsOverlay overlay)
     {
         var card = Card(game, root, "Options Panel", out var panel);
@@ -160,7 +164,7 @@ public static partial class OptionsContent
         }
 
         overlay.OptionsFirst = overlay.Tabs[0];
-        overlay.Status = Label(game, "Status", card, Bottom, new Vector2(-110f, 68f), new Vector2(680f, 26f), string.Empty, 15f, new Color32(210, 220, 235, 255), alignment: TextAnchor.MiddleLeft);
+        overlay.Status = Label(game, "Status", card, Bottom, new Vector2(-102f, 68f), new Vector2(680f, 26f), string.Empty, 15f, new Color32(210, 220, 235, 255), alignment: TextAnchor.MiddleLeft);
         Button(game, "Done", card, BottomRight, new Vector2(-28f, 18f), new Vector2(190f, 50f), "DONE", Amber, Ink, overlay.CloseOptions, "Esc");
     }
 
@@ -185,7 +189,7 @@ public static partial class OptionsContent
         {
             var (action, text) = actions[i];
             var y = 165f - (i * 30f);
-            Label(game, "Label", page, Left, new Vector2(16f, y), new Vector2(300f, 26f), text, 16f, Paper, alignment: TextAnchor.MiddleLeft);
+            Label(game, "Label", page, Left, new Vector2(8f, y), new Vector2(300f, 26f), text, 16f, Paper, alignment: TextAnchor.MiddleLeft);
             var boxes = new Button[PlayerOptions.SlotsPerAction];
             for (var slot = 0; slot < boxes.Length; slot++)
             {
@@ -198,7 +202,7 @@ public static partial class OptionsContent
             overlay.ConflictNotes[action] = Label(game, "Conflict", page, Right, new Vector2(-8f, y), new Vector2(250f, 26f), string.Empty, 14f, Warning, alignment: TextAnchor.MiddleLeft);
         }
 
-        Button(game, "Reset Keys", page, BottomLeft, new Vector2(-8f, -78f), new Vector2(190f, 50f), "RESET KEYS", Slate, Paper, overlay.ResetKeys);
+        Button(game, "Reset Keys", page, BottomLeft, new Vector2(8f, -78f), new Vector2(190f, 50f), "RESET KEYS", Slate, Paper, overlay.ResetKeys);
     }
 
     private static void BuildHelp(GameInstance game, Transform root, OptionsOverlay overlay)
@@ -210,7 +214,8 @@ public static partial class OptionsContent
         Label(game, "Gamepad", card, TopLeft, new Vector2(490f, -78f), new Vector2(420f, 30f), "GAMEPAD", 20f, Amber, bold: true, TextAnchor.MiddleLeft);
         overlay.HelpKeyboard = Column(game, card, 40f, InputActions.All.Length + 1);
         overlay.HelpPad = Column(game, card, 490f, InputActions.All.Length + 5);
-        overlay.HelpFirst = Button(game, "Close", card, Bottom, new Vector2(0f, 18f), new Vector2(200f, 50f), "CLOSE", Amber, Ink, overlay.CloseHelp, "Esc / F1");
+        // Bottom right, as the options panel's DONE: the middle of the bottom edge is the banner's.
+        overlay.HelpFirst = Button(game, "Close", card, BottomRight, new Vector2(-28f, 18f), new Vector2(190f, 50f), "CLOSE", Amber, Ink, overlay.CloseHelp, "Esc / F1");
     }
 
     private static (Text Label, Text Keys)[] Column(GameInstance game, Transform card, float x, int lines)

@@ -11,7 +11,12 @@ public static partial class SplashScene
     /// <summary>The templates of the playable cars, by car number; the display models carry the same names.</summary>
     public static readonly string[] CarNames = ["Police_Car_0", "Police_Car_1", "Police_Car_2"];
 
-    /// <summary>The showroom: sky, sun, camera, a turning platform, and display copies of the three playable cars on it (all hidden until the chooser shows one).</summary>
+    /// <summary>
+    /// The showroom: sky, sun, camera, a turning platform, and display copies of the three playable
+    /// cars on it. The first car stands on the platform from the start, the one the chooser opens on
+    /// (and the one left there when the player comes back from the chooser); the others are hidden
+    /// until the chooser shows them.
+    /// </summary>
     private static GameObject[] BuildWorld(GameInstance game)
     {
         var render = game.Scenes.Active.Render;
@@ -46,7 +51,7 @@ public static partial class SplashScene
         {
             var car = DisplayCar(game, CarNames[i], turntable.Transform);
             car.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
-            car.SetActive(false);
+            car.SetActive(i == 0);
             cars[i] = car;
         }
 

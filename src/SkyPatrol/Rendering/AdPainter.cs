@@ -184,7 +184,7 @@ internal sealed class AdPainter(FontSet fonts)
 
     private Vector2 Measure(string text, float size, bool bold)
     {
-        var font = fonts.For(bold);
+        var font = fonts.For(bold, size);
         return Raylib.MeasureTextEx(font, text, size, Spacing(size));
     }
 
@@ -209,5 +209,5 @@ internal sealed class AdPainter(FontSet fonts)
     }
 
     private void Text(string text, Vector2 at, float size, bool bold, Color color) =>
-        Raylib.DrawTextEx(fonts.For(bold), text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, Spacing(size), color);
+        Raylib.DrawTextEx(fonts.For(bold, size), text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, Spacing(size), color);
 }

@@ -233,7 +233,7 @@ internal sealed class CanvasPainter(FontSet fonts, TextureCache textures)
             return;
         }
 
-        var font = fonts.For(text.Bold);
+        var font = fonts.For(text.Bold, size);
         var spacing = fonts.IsTrueType ? 0f : size / 10f;
         var window = canvas.CanvasToWindow(canvasRect);
         var lines = TextLayout.Wrap(value, window.Width, s => Raylib.MeasureTextEx(font, s, size, spacing).X);

@@ -5,15 +5,25 @@ namespace SkyPatrol.Desktop.Rendering;
 
 /// <summary>
 /// The interface fonts, regular and bold: system TrueType faces rasterised once at a large size with
-/// mipmaps, so they stay sharp when scaled down; the window library's built-in font when no face loads.
+/// mipmaps, so they stay sharp when scaled down, and once more at a larger size for the big titles of
+/// a large window, which the first would blur when scaled up; the window library's built-in font when
+/// no face loads.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
     /// <summary>Pixel size the glyphs are rasterised at.</summary>
     public const int BaseSize = 64;
 
+    /// <summary>Pixel size of the second rasterisation, for text drawn larger than <see cref="LargeFrom"/>.</summary>
+    public const int LargeSize = 160;
+
+    /// <summary>Text drawn at more than this many pixels uses the large rasterisation.</summary>
+    public const float LargeFrom = BaseSize * 1.15f;
+
     private readonly bool regularOwned;
     private readonly bool boldOwned;
+    private readonly bool largeRegularOwned;
+    private readonly bool largeBoldOwned;
 
     public FontSet(GameLog log)
     {
@@ -24,35 +34,63 @@ internal sealed class FontSet : IDisposable
         {
             Bold = Regular;
         }
+
+        // Without a face of its own, a large size draws with the smaller rasterisation, scaled up.
+        (LargeRegular, largeRegularOwned) = regularOwned ? Load(FontLocator.Find(bold: false), codepoints, log, LargeSize, quiet: true) : (Regular, false);
+        (LargeBold, largeBoldOwned) = boldOwned ? Load(FontLocator.Find(bold: true), codepoints, log, LargeSize, quiet: true) : (Bold, false);
+        if (!largeRegularOwned)
+        {
+            LargeRegular = Regular;
+        }
+
+        if (!largeBoldOwned)
+        {
+            LargeBold = boldOwned ? Bold : LargeRegular;
+        }
     }
 
     public Font Regular { get; }
 
     public Font Bold { get; }
 
+    private Font LargeRegular { get; }
+
+    private Font LargeBold { get; }
+
     /// <summary>True when a system face loaded (not only the built-in bitmap font).</summary>
     public bool IsTrueType => regularOwned || boldOwned;
 
     public Font For(bool bold) => bold ? Bold : Regular;
 
-    private static (Font, bool) Load(string? path, int[] codepoints, GameLog log)
+    /// <summary>The face to draw (and measure) text of this pixel size with.</summary>
+    public Font For(bool bold, float pixelSize) => pixelSize > LargeFrom ? (bold ? LargeBold : LargeRegular) : For(bold);
+
+    private static (Font, bool) Load(string? path, int[] codepoints, GameLog log, int size = BaseSize, bool quiet = false)
     {
         if (path is null)
         {
-            log.Warning("No TrueType font found; using the built-in font.");
+            if (!quiet)
+            {
+                log.Warning("No TrueType font found; using the built-in font.");
+            }
+
             return (Raylib.GetFontDefault(), false);
         }
 
-        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         if (font.GlyphCount <= 0 || font.Texture.Id == 0)
         {
-            log.Warning($"The font {path} did not load; using the built-in font.");
+            log.Warning($"The font {path} did not load at {size} px; using {(quiet ? "the smaller rasterisation" : "the built-in font")}.");
             return (Raylib.GetFontDefault(), false);
         }
 
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        log.Info($"Interface font {path}.");
+        if (!quiet)
+        {
+            log.Info($"Interface font {path}.");
+        }
+
         return (font, true);
     }
 
@@ -84,6 +122,16 @@ internal sealed class FontSet : IDisposable
         if (boldOwned)
         {
             Raylib.UnloadFont(Bold);
+        }
+
+        if (largeRegularOwned)
+        {
+            Raylib.UnloadFont(LargeRegular);
+        }
+
+        if (largeBoldOwned)
+        {
+            Raylib.UnloadFont(LargeBold);
         }
     }
 }

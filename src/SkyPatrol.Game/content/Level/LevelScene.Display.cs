@@ -19,9 +19,10 @@ public static partial class LevelScene
         level.mainCanvas = main;
         var m = main.Transform;
 
+        // The coin total beside its coin, as on the menu's badge.
         var coins = Ui.Panel(game, m, "Coins", new Vector2(16f, -16f), new Vector2(150f, 48f), Ui.PanelColour, Ui.TopLeft, 24f).Transform;
         Ui.Icon(game, coins, "Coin", new Vector2(26f, 0f), new Vector2(30f, 30f), Ui.Accent, ImageShape.Circle, new Vector2(0f, 0.5f));
-        level.CoinTxt = Ui.Label(game, coins, "Coin Count", "0", new Vector2(-14f, 0f), new Vector2(90f, 40f), 26f, Ui.TextLight, new Vector2(1f, 0.5f), TextAnchor.MiddleRight, bold: true);
+        level.CoinTxt = Ui.Label(game, coins, "Coin Count", "0", new Vector2(66f, 0f), new Vector2(76f, 40f), 26f, Ui.TextLight, new Vector2(0f, 0.5f), TextAnchor.MiddleLeft, bold: true);
 
         var timer = Ui.Panel(game, m, "Countdown", new Vector2(0f, -16f), new Vector2(150f, 52f), Ui.PanelColour, Ui.Top, 24f);
         level.TimesUp = timer.GameObject;
@@ -126,7 +127,7 @@ public static partial class LevelScene
         Ui.Label(game, card, "Title", "New car within reach!", new Vector2(0f, -24f), new Vector2(600f, 50f), 34f, Ui.Accent, Ui.Top, bold: true);
         var coins = Ui.Panel(game, card, "Coins", new Vector2(0f, -82f), new Vector2(180f, 40f), Ui.CardColour, Ui.Top, 20f).Transform;
         Ui.Icon(game, coins, "Coin", new Vector2(22f, 0f), new Vector2(24f, 24f), Ui.Accent, ImageShape.Circle, new Vector2(0f, 0.5f));
-        level.CarCoinTxt = Ui.Label(game, coins, "Coin Count", "0", new Vector2(-14f, 0f), new Vector2(120f, 36f), 22f, Ui.TextLight, new Vector2(1f, 0.5f), TextAnchor.MiddleRight, bold: true);
+        level.CarCoinTxt = Ui.Label(game, coins, "Coin Count", "0", new Vector2(56f, 0f), new Vector2(114f, 36f), 22f, Ui.TextLight, new Vector2(0f, 0.5f), TextAnchor.MiddleLeft, bold: true);
 
         level.Car_Lock = new Image?[3];
         string[] names = ["Patrol", "Interceptor", "Sky Marshal"];
