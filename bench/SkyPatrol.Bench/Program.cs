@@ -12,4 +12,10 @@ if (args.Length > 0 && args[0] == "vehicle-ratio")
     return;
 }
 
+if (args.Length > 0 && args[0] == "profile")
+{
+    SkyPatrol.Bench.CityFrameProfile.Run(args);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -49,9 +49,11 @@ public sealed class InputBindings
         Version++;
     }
 
-    public IReadOnlyList<Key> KeysFor(string action) => keys.TryGetValue(action, out var k) ? k : [];
+    // An unbound action answers with a shared empty array: `[]` here would be a new list on every call
+    // (the controls ask for every action every frame).
+    public IReadOnlyList<Key> KeysFor(string action) => keys.TryGetValue(action, out var k) ? k : Array.Empty<Key>();
 
-    public IReadOnlyList<GamepadButton> ButtonsFor(string action) => buttons.TryGetValue(action, out var b) ? b : [];
+    public IReadOnlyList<GamepadButton> ButtonsFor(string action) => buttons.TryGetValue(action, out var b) ? b : Array.Empty<GamepadButton>();
 
     /// <summary>Actions other than <paramref name="except"/> that already use the key (shown as conflicts when rebinding).</summary>
     public List<string> ActionsUsing(Key key, string? except = null)

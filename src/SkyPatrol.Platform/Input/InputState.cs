@@ -96,17 +96,20 @@ public sealed class InputState
     /// <summary>True while any key or pad button bound to the action is held.</summary>
     public bool IsActionDown(string action)
     {
-        foreach (var k in Bindings.KeysFor(action))
+        // Index loops: a foreach over the read-only lists would box their enumerators every frame.
+        var keyList = Bindings.KeysFor(action);
+        for (var i = 0; i < keyList.Count; i++)
         {
-            if (IsKeyDown(k))
+            if (IsKeyDown(keyList[i]))
             {
                 return true;
             }
         }
 
-        foreach (var b in Bindings.ButtonsFor(action))
+        var buttonList = Bindings.ButtonsFor(action);
+        for (var i = 0; i < buttonList.Count; i++)
         {
-            if (IsGamepadDown(b))
+            if (IsGamepadDown(buttonList[i]))
             {
                 return true;
             }
@@ -118,17 +121,20 @@ public sealed class InputState
     /// <summary>True in the frame a key or pad button bound to the action went down.</summary>
     public bool WasActionPressed(string action)
     {
-        foreach (var k in Bindings.KeysFor(action))
+        // Index loops: a foreach over the read-only lists would box their enumerators every frame.
+        var keyList = Bindings.KeysFor(action);
+        for (var i = 0; i < keyList.Count; i++)
         {
-            if (WasKeyPressed(k))
+            if (WasKeyPressed(keyList[i]))
             {
                 return true;
             }
         }
 
-        foreach (var b in Bindings.ButtonsFor(action))
+        var buttonList = Bindings.ButtonsFor(action);
+        for (var i = 0; i < buttonList.Count; i++)
         {
-            if (WasGamepadPressed(b))
+            if (WasGamepadPressed(buttonList[i]))
             {
                 return true;
             }

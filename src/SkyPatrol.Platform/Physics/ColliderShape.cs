@@ -17,4 +17,19 @@ internal sealed class ColliderShape : TransformedShape
 
     /// <summary>Fixed when the shape is made: changing a collider's trigger flag makes a new shape.</summary>
     public bool IsTrigger { get; }
+
+    /// <summary>
+    /// Casts the ray in the wrapped shape's own frame, so a box answers with its exact slab test rather
+    /// than the general iterative search every wrapped shape would otherwise get. The placement is a
+    /// rotation and an offset, so the ray's parameter is the same in both frames.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var m = Transformation;
+        var o = JVector.TransposedTransform(origin - Translation, m);
+        var d = JVector.TransposedTransform(direction, m);
+        var hit = OriginalShape.LocalRayCast(o, d, out var n, out lambda);
+        normal = JVector.Transform(n, m);
+        return hit;
+    }
 }

@@ -8,7 +8,7 @@ namespace SkyPatrol.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly uint[] ignoredLayers = new uint[32];
-    private readonly LayerFilter layerFilter;
+    private bool anyLayersIgnored;
     private readonly Jitter2.Collision.DynamicTree.RayCastFilterPre rayPre;
     private int rayMask;
     private RigidBody? rayIgnore;
@@ -52,8 +52,7 @@ public sealed partial class PhysicsWorld
             any |= row != 0;
         }
 
-        // With no layer pair ignored the engine skips the filter call for every pair.
-        world.BroadPhaseFilter = any ? layerFilter : null;
+        anyLayersIgnored = any;
     }
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => (ignoredLayers[layerA & 31] & (1u << (layerB & 31))) != 0;
@@ -109,9 +108,13 @@ public sealed partial class PhysicsWorld
         return (ignoredLayers[ca.Collider.GameObject.Layer & 31] & (1u << (cb.Collider.GameObject.Layer & 31))) == 0;
     }
 
-    /// <summary>Keeps objects on ignored layer pairs apart. Read-only: safe on the engine's workers.</summary>
-    private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    /// <summary>
+    /// Keeps objects on ignored layer pairs apart, then settles pairs with a trigger (see
+    /// <see cref="SenseTriggerPair"/>). Safe on the engine's workers.
+    /// </summary>
+    private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => owner.LayersCollide(proxyA, proxyB);
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            (!owner.anyLayersIgnored || owner.LayersCollide(proxyA, proxyB)) && owner.SenseTriggerPair(proxyA, proxyB);
     }
 }

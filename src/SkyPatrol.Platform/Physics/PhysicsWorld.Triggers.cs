@@ -90,6 +90,46 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Works out a pair with a trigger shape before the engine's contact search: records the pair if
+    /// the shapes overlap and tells the engine to skip it. The engine would otherwise measure how deep
+    /// the shapes overlap (costly for a car deep inside a chunk-sized volume) only for the sensor filter
+    /// to throw the contact away. Pairs with a swept (fast) body still go the engine's way, so a body
+    /// crossing a thin trigger within one step is still seen. Skips the same pairs the engine would:
+    /// both bodies asleep, or neither dynamic. Thread-safe.
+    /// </summary>
+    private bool SenseTriggerPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not ColliderShape sa || b is not ColliderShape sb || (!sa.IsTrigger && !sb.IsTrigger))
+        {
+            return true;
+        }
+
+        var ra = sa.RigidBody;
+        var rb = sb.RigidBody;
+        if (ra.EnableCcd || rb.EnableCcd)
+        {
+            return true;
+        }
+
+        ref var da = ref ra.Data;
+        ref var db = ref rb.Data;
+        if ((!da.IsActive && !db.IsActive) || (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic))
+        {
+            return false;
+        }
+
+        var overlap = BoxOverlap.TryPlace(sa, da.Orientation, da.Position, out var ba) && BoxOverlap.TryPlace(sb, db.Orientation, db.Position, out var bb)
+            ? BoxOverlap.Overlaps(ba, bb)
+            : NarrowPhase.Overlap(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position);
+        if (overlap)
+        {
+            RecordSensorPair(sa.ShapeId, sb.ShapeId);
+        }
+
+        return false;
+    }
+
+    /// <summary>
     /// Turns contacts with a trigger shape into recorded overlaps (no push), and hands every other
     /// contact to the engine's default filter. Thread-safe: the engine may call it from workers.
     /// </summary>

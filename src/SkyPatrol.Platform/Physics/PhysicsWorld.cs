@@ -29,8 +29,8 @@ public sealed partial class PhysicsWorld : IDisposable
         this.game = game;
         world = new World();
         sensorFilter = new SensorFilter(this);
-        layerFilter = new LayerFilter(this);
         world.NarrowPhaseFilter = sensorFilter;
+        world.BroadPhaseFilter = new PairFilter(this);
         rayPre = AcceptRayCandidate;
         onBeginCollide = OnBeginCollide;
         onEndCollide = OnEndCollide;

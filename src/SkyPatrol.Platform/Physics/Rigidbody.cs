@@ -106,7 +106,9 @@ public sealed class Rigidbody : Component
 
     /// <summary>
     /// Centre of mass in the object's local space. Unless set, it is the centre of the colliders'
-    /// volume. Setting the same value again costs nothing.
+    /// volume. Setting the same value again costs nothing; a value within a millimetre of the one in
+    /// use counts as the same, so a point worked out through world space every frame (which differs
+    /// by float round-off, more so far from the origin) neither moves the body nor wakes it.
     /// </summary>
     public Vector3 CenterOfMass
     {
@@ -124,7 +126,7 @@ public sealed class Rigidbody : Component
 
         set
         {
-            if (centerOfMass is { } old && Vector3.DistanceSquared(old, value) < 1e-12f)
+            if (centerOfMass is { } old && Vector3.DistanceSquared(old, value) < SameCenterOfMass * SameCenterOfMass)
             {
                 return;
             }
@@ -296,6 +298,9 @@ public sealed class Rigidbody : Component
             }
         }
     }
+
+    /// <summary>Centres of mass closer than this (metres) are the same point.</summary>
+    private const float SameCenterOfMass = 1e-3f;
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 }

@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using Jitter2;
+
+namespace SkyPatrol.Bench;
+
+/// <summary>
+/// A console run of the city frame benchmark's two sides for profiling: `profile [frames] [game|bare|both]`.
+/// Prints the mean time per frame of each side and the engine's own stage timings, so a profiler
+/// (or an instruction counter) can be pointed at one side without the benchmark harness around it.
+/// </summary>
+internal static class CityFrameProfile
+{
+    public static void Run(string[] args)
+    {
+        var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000;
+        var which = args.Length > 2 ? args[2] : "both";
+        var bench = new CityFrameBench();
+        bench.Setup();
+        var gameWorld = bench.Host.Game.Physics.Engine;
+        if (which is "both" or "bare")
+        {
+            Measure("bare", frames, bench.Bare, bench.BareEngine);
+        }
+
+        if (which is "both" or "game")
+        {
+            Measure("game", frames, bench.GameFrame, gameWorld);
+        }
+
+        if (which == "both")
+        {
+            Alternate(frames, bench);
+        }
+
+        var timed = new TimedFilter(gameWorld.BroadPhaseFilter!);
+        gameWorld.BroadPhaseFilter = timed;
+        Measure("game (filter timed)", frames / 4, bench.GameFrame, gameWorld);
+        Console.WriteLine($"filter: {timed.Calls / (frames / 4.0):F1} calls a frame, {timed.Ticks * 1e6 / Stopwatch.Frequency / (frames / 4.0):F1} us a frame");
+        gameWorld.BroadPhaseFilter = timed.Inner;
+
+        Describe("bare", bench.BareEngine);
+        Describe("game", gameWorld);
+        bench.Cleanup();
+    }
+
+    private static void Measure(string name, int frames, Action step, World world)
+    {
+        var stages = new double[(int)World.Timings.Last];
+        var tree = new double[(int)Jitter2.Collision.DynamicTree.Timings.Last];
+        long moved = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            step();
+            var t = world.DebugTimings;
+            for (var k = 0; k < stages.Length; k++)
+            {
+                stages[k] += t[k];
+            }
+
+            moved += world.DynamicTree.UpdatedProxyCount;
+            var tt = world.DynamicTree.DebugTimings;
+            for (var k = 0; k < tree.Length; k++)
+            {
+                tree[k] += tt[k];
+            }
+        }
+
+        sw.Stop();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"{name}: {sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} us/frame, {(double)bytes / frames:F1} B/frame, {(double)moved / frames:F1} proxies reinserted a step");
+        for (var k = 0; k < stages.Length; k++)
+        {
+            Console.WriteLine($"  {(World.Timings)k,-18} {stages[k] * 1000 / frames,8:F1} us");
+        }
+
+        for (var k = 0; k < tree.Length; k++)
+        {
+            Console.WriteLine($"  tree {(Jitter2.Collision.DynamicTree.Timings)k,-18} {tree[k] * 1000 / frames,8:F1} us");
+        }
+    }
+
+    /// <summary>Short alternating runs of the two sides, so a machine busy with other work weighs on both alike.</summary>
+    private static void Alternate(int frames, CityFrameBench bench)
+    {
+        const int Round = 50;
+        var game = new List<double>();
+        var bare = new List<double>();
+        for (var r = 0; r < frames / Round; r++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            for (var i = 0; i < Round; i++)
+            {
+                bench.Bare();
+            }
+
+            var t1 = Stopwatch.GetTimestamp();
+            for (var i = 0; i < Round; i++)
+            {
+                bench.GameFrame();
+            }
+
+            var t2 = Stopwatch.GetTimestamp();
+            bare.Add((t1 - t0) * 1e6 / Stopwatch.Frequency / Round);
+            game.Add((t2 - t1) * 1e6 / Stopwatch.Frequency / Round);
+        }
+
+        var ratios = game.Zip(bare, (g, b) => g / b).Order().ToList();
+        Console.WriteLine($"alternating rounds of {Round}: game median {game.Order().ElementAt(game.Count / 2):F1} us, bare median {bare.Order().ElementAt(bare.Count / 2):F1} us, ratio median {ratios[ratios.Count / 2]:F2} (quartiles {ratios[ratios.Count / 4]:F2}-{ratios[ratios.Count * 3 / 4]:F2})");
+    }
+
+    private sealed class TimedFilter(Jitter2.Collision.IBroadPhaseFilter inner) : Jitter2.Collision.IBroadPhaseFilter
+    {
+        public Jitter2.Collision.IBroadPhaseFilter Inner => inner;
+
+        public long Calls { get; private set; }
+
+        public long Ticks { get; private set; }
+
+        public bool Filter(Jitter2.Collision.IDynamicTreeProxy proxyA, Jitter2.Collision.IDynamicTreeProxy proxyB)
+        {
+            var t = Stopwatch.GetTimestamp();
+            var r = inner.Filter(proxyA, proxyB);
+            Ticks += Stopwatch.GetTimestamp() - t;
+            Calls++;
+            return r;
+        }
+    }
+
+    private static void Describe(string name, World world)
+    {
+        var d = world.RawData;
+        int ccd = 0, kinematic = 0, statics = 0, active = 0;
+        foreach (var b in world.RigidBodies)
+        {
+            ccd += b.EnableCcd ? 1 : 0;
+            kinematic += b.MotionType == Jitter2.Dynamics.MotionType.Kinematic ? 1 : 0;
+            statics += b.MotionType == Jitter2.Dynamics.MotionType.Static ? 1 : 0;
+            active += b.IsActive ? 1 : 0;
+        }
+
+        double speed = 0;
+        foreach (var b in world.RigidBodies)
+        {
+            speed += b.IsActive && b.MotionType == Jitter2.Dynamics.MotionType.Dynamic ? b.Velocity.Length() : 0;
+        }
+
+        Console.WriteLine($"{name}: mean speed of the active bodies {speed / Math.Max(active, 1):F2} m/s");
+        var triggers = 0;
+        var shapes = new Dictionary<string, int>();
+        foreach (var p in world.DynamicTree.Proxies)
+        {
+            triggers += p is SkyPatrol.Platform.Physics.ColliderShape { IsTrigger: true } ? 1 : 0;
+            var n = p is Jitter2.Collision.Shapes.TransformedShape ts ? "T:" + ts.OriginalShape.GetType().Name : p.GetType().Name;
+            shapes[n] = shapes.GetValueOrDefault(n) + 1;
+        }
+
+        var kinds = new Dictionary<string, int>();
+        world.DynamicTree.EnumerateOverlaps((a, b) =>
+        {
+            static string Kind(Jitter2.Collision.IDynamicTreeProxy p) =>
+                (p is SkyPatrol.Platform.Physics.ColliderShape { IsTrigger: true } ? "trig-" : string.Empty) +
+                (p is Jitter2.Collision.Shapes.RigidBodyShape { RigidBody.MotionType: Jitter2.Dynamics.MotionType.Static } ? "static" : "moving");
+            var k = string.CompareOrdinal(Kind(a), Kind(b)) < 0 ? Kind(a) + "/" + Kind(b) : Kind(b) + "/" + Kind(a);
+            kinds[k] = kinds.GetValueOrDefault(k) + 1;
+        });
+        Console.WriteLine($"{name}: updated proxies {world.DynamicTree.UpdatedProxyCount}, pair kinds {string.Join(", ", kinds.Select(kv => kv.Key + "=" + kv.Value))}");
+        Console.WriteLine($"{name}: ccd {ccd}, kinematic {kinematic}, static {statics}, active(IsActive) {active}, trigger shapes {triggers}, pairs {world.DynamicTree.HashSetInfo}, shapes {string.Join(", ", shapes.Select(kv => kv.Key + "=" + kv.Value))}");
+        Console.WriteLine($"{name}: bodies {world.RigidBodies.Count} (active {d.ActiveRigidBodies.Length}), contacts {d.ActiveContacts.Length} active / {d.Contacts.Length}, proxies {world.DynamicTree.Proxies.Count}, islands {world.Islands.Count}, substeps {world.SubstepCount}, iterations {world.SolverIterations}");
+    }
+}
