@@ -38,8 +38,7 @@ public static partial class LevelScene
         level.FuelNeedle = needle;
         fuel.GameObject.SetActive(false);
 
-        var pauseToggle = new PauseToggle(game, level);
-        Ui.Button(game, m, "Pause", "II", new Vector2(-16f, -16f), new Vector2(64f, 56f), pauseToggle.Pause, Ui.Grey, Ui.TopRight, 22f, Key.Escape, Key.P);
+        Ui.Button(game, m, "Pause", "II", new Vector2(-16f, -16f), new Vector2(64f, 56f), level.pauseClick, Ui.Grey, Ui.TopRight, 22f, Key.Escape, Key.P);
 
         var speed = Ui.Panel(game, m, "Speed", new Vector2(0f, 16f), new Vector2(170f, 46f), Ui.PanelColour, Ui.Bottom, 22f);
         var speedLabel = Ui.Label(game, speed.Transform, "Speed Value", "0 km/h", Vector2.Zero, new Vector2(170f, 46f), 24f, Ui.TextLight, bold: true);
@@ -85,7 +84,7 @@ public static partial class LevelScene
         level.JoyObject = knob.Transform;
 
         // ----- the panels that stop play -----
-        level.pauseAlert = PanelWithButtons(game, canvas, "Pause Panel", "Paused", "Take a breather.", level, null, (pauseToggle.Resume, "Resume", Key.Escape, Ui.Green));
+        level.pauseAlert = PanelWithButtons(game, canvas, "Pause Panel", "Paused", "Take a breather.", level, null, (level.resumeClick, "Resume", Key.Escape, Ui.Green));
         level.Crash = PanelWithButtons(game, canvas, "Crash Panel", "Wrecked!", "Watch a video to repair the car and go on.", level, 0, (level.CrashContinue, "Continue (video)", Key.V, Ui.Green));
         level.timesUpCanvas = PanelWithButtons(game, canvas, "Time Up Panel", "Time's up!", "Watch a video for another 3 minutes.", level, 1, (level.TimerContinue, "Continue (video)", Key.V, Ui.Green));
         level.lowFuleCanvas = PanelWithButtons(game, canvas, "Fuel Over Panel", "Out of fuel!", "Watch a video to fill the tank.", level, 2, (level.FuelContinue, "Continue (video)", Key.V, Ui.Green));
