@@ -79,6 +79,15 @@ internal static class CityFrameProfile
                 Console.WriteLine($"  {kv.Value,6} {kv.Key}");
             }
 
+            static string PathOf(SkyPatrol.Platform.Core.Transform t) => t.Parent is null ? t.Name : PathOf(t.Parent) + "/" + t.Name;
+            var wa = game.FindObjectsOfType<SkyPatrol.Game.Gameplay.WheelAlignment>();
+            foreach (var w in wa.Take(2).Concat(wa.TakeLast(2)))
+            {
+                Console.WriteLine($"  wheel model {PathOf(w.Transform)} follows {(w.correspondingCollider is { } c ? PathOf(c.Transform) : "-")}");
+            }
+
+            var ai = game.FindObjectOfType<SkyPatrol.Game.Traffic.AICarDriving>()!;
+            Console.WriteLine($"  car {PathOf(ai.Transform)}, COM {(ai.COM is { } com ? PathOf(com) : "-")}, path {ai.Path.Count} waypoints, first {PathOf(ai.Path[0])}");
             return;
         }
 
