@@ -13,6 +13,9 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    // Scale exactly one on every axis (most transforms): multiplying and dividing by it change nothing, so both are skipped.
+    private bool unitScale = true;
+
     // The world rotation, its inverse and the inverse of the local rotation, each worked out when first
     // read after a change. INVARIANT: a transform whose world rotation is known has a parent whose world
     // rotation is known too, so a turn or a move to another parent forgets it down the tree only as far
@@ -67,6 +70,7 @@ public sealed class Transform
         set
         {
             localScale = value;
+            unitScale = value == Vector3.One;
             Version++;
         }
     }
@@ -160,7 +164,7 @@ public sealed class Transform
         var p = local;
         for (var t = this; t is not null; t = t.Parent)
         {
-            p = Vector3.Transform(p * t.localScale, t.localRotation) + t.localPosition;
+            p = Vector3.Transform(t.unitScale ? p : p * t.localScale, t.localRotation) + t.localPosition;
         }
 
         return p;
@@ -170,7 +174,7 @@ public sealed class Transform
     {
         var p = Parent is null ? world : Parent.InverseTransformPoint(world);
         p = Vector3.Transform(p - localPosition, InverseLocalRotation);
-        return new Vector3(Div(p.X, localScale.X), Div(p.Y, localScale.Y), Div(p.Z, localScale.Z));
+        return unitScale ? p : new Vector3(Div(p.X, localScale.X), Div(p.Y, localScale.Y), Div(p.Z, localScale.Z));
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);

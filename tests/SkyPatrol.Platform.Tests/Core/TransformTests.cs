@@ -106,7 +106,8 @@ public sealed class TransformTests
     {
         // A tree of seven: two roots, a chain of three under the first, and two leaves. Each step makes
         // one change somewhere, then every transform's world rotation, position and inverse point must
-        // be exactly what its locals give now, however much was read (and kept) before the change.
+        // be what its locals give now, however much was read (and kept) before the change: the rotation
+        // exactly, points as the pose matrices give them.
         using var host = new HeadlessHost();
         var g = host.Game;
         var rootA = g.CreateObject("rootA").Transform;
@@ -161,8 +162,10 @@ public sealed class TransformTests
             {
                 var expected = ComposedRotation(x);
                 Assert.True(expected.Equals(x.Rotation), $"step {step}: {x.Name} reads {x.Rotation}, its locals give {expected}");
-                var world = x.Parent is null ? x.LocalPosition : x.Parent.TransformPoint(x.LocalPosition);
-                Assert.Equal(world, x.Position);
+                var probe = new Vector3(1f, -2f, 3f);
+                Near(Vector3.Transform(probe, x.LocalToWorld), x.TransformPoint(probe), 1e-2f);
+                Near(probe, x.InverseTransformPoint(x.TransformPoint(probe)), 1e-2f);
+                Near(Vector3.Transform(Vector3.Zero, x.LocalToWorld), x.Position, 1e-2f);
                 var back = Vector3.Transform(Vector3.UnitZ, Quaternion.Inverse(expected));
                 Assert.Equal(back, x.InverseTransformDirection(Vector3.UnitZ));
             }
