@@ -14,6 +14,12 @@ internal static class CityFrameProfile
     {
         var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000;
         var which = args.Length > 2 ? args[2] : "both";
+        if (which == "allocs-timed")
+        {
+            TimedModeAllocations(frames);
+            return;
+        }
+
         var bench = new CityFrameBench();
         bench.Setup();
         if (which is "census" or "fingerprint" or "allocs")
@@ -138,6 +144,44 @@ internal static class CityFrameProfile
         }
 
         Console.WriteLine($"allocs: {(double)total / frames:F3} B/frame over {frames} frames, {allocating.Count} frames allocated: {string.Join(", ", allocating.Take(40).Select(a => $"{a.Frame}:{a.Bytes}"))}");
+    }
+
+    /// <summary>
+    /// The bytes of steady frames of "Main" in time mode (the countdown on screen), built as the benchmark
+    /// builds its scene: all traffic on, the player driving at 40 km/h.
+    /// </summary>
+    private static void TimedModeAllocations(int frames)
+    {
+        SkyPatrol.Game.GameStatics.ResetAll();
+        using var host = new SkyPatrol.Platform.Hosting.HeadlessHost(frameTime: 0.01f);
+        host.Game.Store.SetInt(SkyPatrol.Game.Gameplay.SavedKeys.Mode, 1);
+        SkyPatrol.Game.Content.GameContent.Register(host.Game);
+        host.Game.Scenes.LoadNow(SkyPatrol.Game.Content.LevelScene.Name);
+        host.Step(2);
+        var level = host.Game.FindObjectOfType<SkyPatrol.Game.Gameplay.PlayArea>()!;
+        var car = level.CarControl!;
+        car.ReadInput = false;
+        car.MaxSpeed = 40f;
+        car.Throttle = 1f;
+        host.Step(3);
+        foreach (var t in host.Game.FindObjectsOfType<SkyPatrol.Game.Gameplay.Trigger>())
+        {
+            t.AICars?.SetActive(true);
+        }
+
+        host.Step(1100);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var startText = level.timeText!.Value;
+        var allocating = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            allocating += GC.GetAllocatedBytesForCurrentThread() != b0 ? 1 : 0;
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"allocs in time mode: {(double)bytes / frames:F3} B/frame over {frames} frames ({allocating} frames allocated), countdown {startText} to {level.timeText.Value}");
     }
 
     private sealed class Fnv

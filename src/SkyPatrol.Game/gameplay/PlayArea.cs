@@ -19,6 +19,9 @@ public partial class PlayArea : Behaviour
     /// <summary>Fuel burnt per second of play: a full gauge lasts 200 s.</summary>
     public const float FuelPerSecond = 0.005f;
 
+    // "MM:SS" for every whole second from 0 to a full level's time, indexed by seconds left.
+    private static readonly string[] CountdownTexts = BuildCountdownTexts();
+
     /// <summary>The booster button; the vehicle makes it unavailable during a boost.</summary>
     public Button? booster;
 
@@ -70,6 +73,7 @@ public partial class PlayArea : Behaviour
     private TimeSpan TS;
     private int Seconds;
     private int Minutes;
+
     private int shownMinutes = -1;
     private int shownSeconds = -1;
 
@@ -214,7 +218,7 @@ public partial class PlayArea : Behaviour
         Game.Scenes.Active.Render.Sky = skyBox[Game.Random.Next(skyBox.Length)];
     }
 
-    /// <summary>The countdown text changes once a second: build it only then.</summary>
+    /// <summary>The countdown text changes once a second: set it only then, from texts made once for every second of a level.</summary>
     private void ShowCountdown()
     {
         if (timeText is null || (Minutes == shownMinutes && Seconds == shownSeconds))
@@ -224,7 +228,19 @@ public partial class PlayArea : Behaviour
 
         shownMinutes = Minutes;
         shownSeconds = Seconds;
-        timeText.Value = CountdownText(Minutes, Seconds);
+        var total = (Minutes * 60) + Seconds;
+        timeText.Value = Minutes >= 0 && Seconds >= 0 && total < CountdownTexts.Length ? CountdownTexts[total] : CountdownText(Minutes, Seconds);
+    }
+
+    private static string[] BuildCountdownTexts()
+    {
+        var texts = new string[(int)LevelSeconds + 1];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            texts[i] = CountdownText(i / 60, i % 60);
+        }
+
+        return texts;
     }
 
     /// <summary>"MM:SS" with at least two digits each, as the countdown shows it.</summary>

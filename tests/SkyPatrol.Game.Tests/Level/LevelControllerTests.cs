@@ -31,9 +31,21 @@ public sealed class LevelControllerTests
     {
         using var f = new LevelFixture(mode: 1);
         Assert.Equal("02:59", f.Level.timeText!.Value);
+        var shown = new List<string>();
+        bool TimeUp()
+        {
+            if (shown.Count == 0 || shown[^1] != f.Level.timeText.Value)
+            {
+                shown.Add(f.Level.timeText.Value);
+            }
 
-        f.Host.StepUntil(() => f.Level.timesUpCanvas!.ActiveSelf, 60 * 181, "the time-up panel");
+            return f.Level.timesUpCanvas!.ActiveSelf;
+        }
 
+        f.Host.StepUntil(TimeUp, 60 * 181, "the time-up panel");
+
+        // Every second shown once, in order, minutes and seconds two digits each.
+        Assert.Equal(Enumerable.Range(0, 180).Reverse().Select(s => $"{s / 60:00}:{s % 60:00}"), shown);
         Assert.Equal("00:00", f.Level.timeText.Value);
         Assert.InRange(f.Game.Time.Time, 179.9f, 180.1f);
         Assert.True(f.Level.GameOver);
