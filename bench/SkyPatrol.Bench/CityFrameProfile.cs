@@ -4,7 +4,9 @@ using Jitter2;
 namespace SkyPatrol.Bench;
 
 /// <summary>
-/// A console run of the city frame benchmark's two sides for profiling: `profile [frames] [game|bare|both]`.
+/// A console run of the city frame benchmark's two sides for profiling: `profile [frames] [game|bare|both|rays]`
+/// (`rays`: the cost of one wheel ray through the short-ray grid against the engine's tree; NOGRID=1 in the
+/// environment runs the game side without the grid).
 /// Prints the mean time per frame of each side and the engine's own stage timings, so a profiler
 /// (or an instruction counter) can be pointed at one side without the benchmark harness around it.
 /// </summary>
@@ -17,6 +19,13 @@ internal static class CityFrameProfile
         var bench = new CityFrameBench();
         bench.Setup();
         var gameWorld = bench.Host.Game.Physics.Engine;
+        bench.Host.Game.Physics.UseShortRayGrid = Environment.GetEnvironmentVariable("NOGRID") is null;
+        if (which == "rays")
+        {
+            RayMicro(bench);
+            return;
+        }
+
         if (which is "both" or "bare")
         {
             Measure("bare", frames, bench.Bare, bench.BareEngine);
@@ -41,6 +50,40 @@ internal static class CityFrameProfile
         Describe("bare", bench.BareEngine);
         Describe("game", gameWorld);
         bench.Cleanup();
+    }
+
+    private static void RayMicro(CityFrameBench bench)
+    {
+        var game = bench.Host.Game;
+        var physics = game.Physics;
+        var wheels = game.FindObjectsOfType<SkyPatrol.Platform.Physics.WheelCollider>();
+        var rays = new List<(System.Numerics.Vector3 Top, System.Numerics.Vector3 Down, float Reach, Jitter2.Dynamics.RigidBody Body)>();
+        foreach (var w in wheels)
+        {
+            if (w.Body is { } b)
+            {
+                rays.Add((w.Transform.TransformPoint(w.Center), -w.Transform.Up, w.SuspensionDistance + w.Radius, b.Rigid));
+            }
+        }
+
+        physics.BeginShortRayPass();
+        foreach (var useGrid in new[] { false, true, false, true })
+        {
+            physics.UseShortRayGrid = useGrid;
+            var hits = 0;
+            var sw = Stopwatch.StartNew();
+            for (var r = 0; r < 5000; r++)
+            {
+                foreach (var (top, down, reach, body) in rays)
+                {
+                    hits += physics.CastRay(top, down, reach, ~0, body, false, out _) ? 1 : 0;
+                }
+            }
+
+            Console.WriteLine($"{(useGrid ? "short-ray grid" : "engine's tree")}: {sw.Elapsed.TotalMilliseconds * 1e6 / (5000.0 * rays.Count):F0} ns a wheel ray, {hits / 5000} of {rays.Count} hit");
+        }
+
+        physics.EndShortRayPass();
     }
 
     private static void Measure(string name, int frames, Action step, World world)

@@ -28,6 +28,9 @@ public sealed partial class PhysicsWorld
         return CastRay(origin, direction, maxDistance, layerMask, ignore?.Body?.Rigid, hitTriggers, out hit);
     }
 
+    /// <summary>Whether the wheels' short rays use the flat grid (the engine's tree answers the same, slower).</summary>
+    internal bool UseShortRayGrid { get; set; } = true;
+
     /// <summary>Sets whether objects on two layers (0-31) pass through each other.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
@@ -67,6 +70,20 @@ public sealed partial class PhysicsWorld
         }
 
         var dir = direction / length;
+        if (UseShortRayGrid && rayGrid.Usable && !hitTriggers && maxDistance <= ShortRayGrid.MaxLength)
+        {
+            var accept = new SolidRayAccept(layerMask, ignore);
+            var o = JitterConvert.ToJ(origin);
+            var d = JitterConvert.ToJ(dir);
+            if (!rayGrid.CastRay(o, d, maxDistance, ref accept, out var shape, out var n, out var distance))
+            {
+                return false;
+            }
+
+            hit = new RaycastHit(shape!.Collider, origin + (dir * distance), JitterConvert.ToNumerics(n), distance);
+            return true;
+        }
+
         rayMask = layerMask;
         rayIgnore = ignore;
         rayTriggers = hitTriggers;
@@ -96,6 +113,12 @@ public sealed partial class PhysicsWorld
         }
 
         return ((rayMask >> c.GameObject.Layer) & 1) != 0;
+    }
+
+    /// <summary>The short-ray grid's version of <see cref="AcceptRayCandidate"/> (it holds solid shapes only).</summary>
+    private readonly struct SolidRayAccept(int mask, RigidBody? ignore) : IRayAccept
+    {
+        public bool Accept(ColliderShape shape) => shape.RigidBody != ignore && ((mask >> shape.Collider.GameObject.Layer) & 1) != 0;
     }
 
     private bool LayersCollide(IDynamicTreeProxy a, IDynamicTreeProxy b)

@@ -270,6 +270,7 @@ public sealed partial class PhysicsWorld
         shapeColliders.Remove(shape.ShapeId);
         if (body.StaticCollider == c)
         {
+            rayGrid.RemoveStill(shape);
             world.Remove(body.Rigid);
             SwapRemove(staticBodies, body);
         }
@@ -328,6 +329,7 @@ public sealed partial class PhysicsWorld
         rigid.MotionType = MotionType.Static;
         rigid.Position = JitterConvert.ToJ(t.Position);
         rigid.Orientation = JitterConvert.ToJ(t.Rotation);
+        rayGrid.AddStill(shape);
         staticBodies.Add(body);
         c.BuiltScale = scale;
         c.Body = body;

@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld
 
             b.Rigid.Position = JitterConvert.ToJ(t.Position);
             b.Rigid.Orientation = JitterConvert.ToJ(t.Rotation);
+            rayGrid.MoveStill(c.Shape!);
         }
 
         var threshold = CcdSpeedThreshold * CcdSpeedThreshold;

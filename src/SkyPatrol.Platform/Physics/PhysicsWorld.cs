@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<PhysicsBody> staticBodies = [];
     private readonly List<WheelCollider> wheels = [];
     private readonly List<HingeJoint> hinges = [];
+    private readonly ShortRayGrid rayGrid = new();
     private bool disposed;
 
     internal PhysicsWorld(GameInstance game)
@@ -158,10 +159,15 @@ public sealed partial class PhysicsWorld : IDisposable
         WheelGravity = Gravity.Length();
         // The wheel list does not change while the wheels push (nothing registers or leaves in here).
         var all = CollectionsMarshal.AsSpan(wheels);
+
+        // Nothing moves while the wheels cast their rays, so the moving bodies are binned once for all of them.
+        BeginShortRayPass();
         foreach (var w in all)
         {
             w.PrepareStep(this, dt);
         }
+
+        EndShortRayPass();
 
         for (var pass = 0; pass < WheelIterations; pass++)
         {
@@ -176,6 +182,14 @@ public sealed partial class PhysicsWorld : IDisposable
             w.FinishStep(dt);
         }
     }
+
+    /// <summary>
+    /// Bins the moving bodies where they are, so the short rays cast until <see cref="EndShortRayPass"/>
+    /// use the grid. Nothing may move a body in between.
+    /// </summary>
+    internal void BeginShortRayPass() => rayGrid.BinMoving(movingBodies);
+
+    internal void EndShortRayPass() => rayGrid.ReleaseMoving();
 
     public void Dispose()
     {
