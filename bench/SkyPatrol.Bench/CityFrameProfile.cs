@@ -4,7 +4,7 @@ using Jitter2;
 namespace SkyPatrol.Bench;
 
 /// <summary>
-/// A console run of the city frame benchmark's two sides for profiling: `profile [frames] [game|bare|both|rays]`
+/// A console run of the city frame benchmark's two sides for profiling: `profile [frames] [game|bare|both|rays|fingerprint]`
 /// (`rays`: the cost of one wheel ray through the short-ray grid against the engine's tree; NOGRID=1 in the
 /// environment runs the game side without the grid).
 /// Prints the mean time per frame of each side and the engine's own stage timings, so a profiler
@@ -20,6 +20,37 @@ internal static class CityFrameProfile
         bench.Setup();
         var gameWorld = bench.Host.Game.Physics.Engine;
         bench.Host.Game.Physics.UseShortRayGrid = Environment.GetEnvironmentVariable("NOGRID") is null;
+        if (Environment.GetEnvironmentVariable("GRIP") is { Length: > 0 } grip)
+        {
+            bench.Host.Game.Physics.WheelIterations = int.Parse(grip, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (which == "fingerprint")
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                bench.GameFrame();
+            }
+
+            // FNV-1a over the bits of every body's pose and velocity: the same in every run of the same code.
+            var hash = 14695981039346656037UL;
+            void Add(float f)
+            {
+                hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+            }
+
+            foreach (var rb in bench.Host.Game.FindObjectsOfType<SkyPatrol.Platform.Physics.Rigidbody>())
+            {
+                var (p, q, v) = (rb.Transform.Position, rb.Transform.Rotation, rb.Velocity);
+                foreach (var f in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W, v.X, v.Y, v.Z })
+                {
+                    Add(f);
+                }
+            }
+
+            Console.WriteLine($"fingerprint after {frames} more frames: {hash:X16}");
+            return;
+        }
+
         if (which == "rays")
         {
             RayMicro(bench);

@@ -50,6 +50,9 @@ internal sealed class PhysicsBody
 
     public bool WasActive { get; set; }
 
+    /// <summary>Where this body's packed copy sits during the wheels' grip passes; -1 outside them.</summary>
+    public int GripSlot { get; set; } = -1;
+
     public bool CcdOn { get; set; }
 
     /// <summary>Velocity going into the engine's step, with the step's gravity: what a contact begun in the step saw.</summary>

@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<WheelCollider> wheels = [];
     private readonly List<HingeJoint> hinges = [];
     private readonly ShortRayGrid rayGrid = new();
+    private GripBody[] gripBodies = new GripBody[32];
+    private int gripCount;
     private bool disposed;
 
     internal PhysicsWorld(GameInstance game)
@@ -169,18 +171,51 @@ public sealed partial class PhysicsWorld : IDisposable
 
         EndShortRayPass();
 
+        foreach (var w in all)
+        {
+            w.PackGrip(this);
+        }
+
+        var packed = gripBodies.AsSpan(0, gripCount);
         for (var pass = 0; pass < WheelIterations; pass++)
         {
             foreach (var w in all)
             {
-                w.SolveGrip();
+                w.SolveGrip(packed);
             }
         }
+
+        foreach (ref var b in packed)
+        {
+            b.Store();
+            b.Body.GripSlot = -1;
+            b.Body = null!;
+        }
+
+        gripCount = 0;
 
         foreach (var w in all)
         {
             w.FinishStep(dt);
         }
+    }
+
+    /// <summary>The packed copy of a body for this step's grip passes, made on first use.</summary>
+    internal int GripSlotOf(PhysicsBody body)
+    {
+        if (body.GripSlot >= 0)
+        {
+            return body.GripSlot;
+        }
+
+        if (gripCount == gripBodies.Length)
+        {
+            Array.Resize(ref gripBodies, gripCount * 2);
+        }
+
+        gripBodies[gripCount].Load(body);
+        body.GripSlot = gripCount;
+        return gripCount++;
     }
 
     /// <summary>
