@@ -72,10 +72,9 @@ public sealed partial class PhysicsWorld
         var dir = direction / length;
         if (UseShortRayGrid && rayGrid.Usable && !hitTriggers && maxDistance <= ShortRayGrid.MaxLength)
         {
-            var accept = new SolidRayAccept(layerMask, ignore);
             var o = JitterConvert.ToJ(origin);
             var d = JitterConvert.ToJ(dir);
-            if (!rayGrid.CastRay(o, d, maxDistance, ref accept, out var shape, out var n, out var distance))
+            if (!rayGrid.CastRay(o, d, maxDistance, layerMask, ignore, out var shape, out var n, out var distance))
             {
                 return false;
             }
@@ -113,12 +112,6 @@ public sealed partial class PhysicsWorld
         }
 
         return ((rayMask >> c.GameObject.Layer) & 1) != 0;
-    }
-
-    /// <summary>The short-ray grid's version of <see cref="AcceptRayCandidate"/> (it holds solid shapes only).</summary>
-    private readonly struct SolidRayAccept(int mask, RigidBody? ignore) : IRayAccept
-    {
-        public bool Accept(ColliderShape shape) => shape.RigidBody != ignore && ((mask >> shape.Collider.GameObject.Layer) & 1) != 0;
     }
 
     private bool LayersCollide(IDynamicTreeProxy a, IDynamicTreeProxy b)

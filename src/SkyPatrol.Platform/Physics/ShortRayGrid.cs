@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace SkyPatrol.Platform.Physics;
@@ -31,19 +32,20 @@ internal sealed class ShortRayGrid
     /// <summary>A shape reaching over more cells than this (a test scene's endless floor) is tried by every ray instead.</summary>
     private const long MaxCellsPerShape = 4096;
 
-    private readonly Dictionary<CellKey, List<ColliderShape>> stillCells = [];
-    private readonly List<ColliderShape> wide = [];
-    private readonly Stack<List<ColliderShape>> spareLists = new();
+    // Each cell lists its shapes with their bounds and bodies alongside, so a ray passing a shape by,
+    // or starting inside its own car, is settled without reaching into the shape itself.
+    private readonly Dictionary<CellKey, List<Entry>> stillCells = [];
+    private readonly List<Entry> wide = [];
+    private readonly Stack<List<Entry>> spareLists = new();
 
     // Moving shapes: a chain per cell through parallel arrays, rebuilt each wheel pass without allocating.
     private readonly Dictionary<CellKey, int> movingHeads = [];
-    private ColliderShape[] movingItems = new ColliderShape[64];
+    private Entry[] movingItems = new Entry[64];
     private int[] movingNext = new int[64];
     private int movingCount;
 
     /// <summary>Solid shapes of the still world in the grid.</summary>
     public int StillShapes { get; private set; }
-
 
     /// <summary>True between <see cref="BinMoving"/> and <see cref="ReleaseMoving"/>: moving bodies are where the grid has them.</summary>
     public bool MovingBinned { get; private set; }
@@ -61,13 +63,14 @@ internal sealed class ShortRayGrid
             return;
         }
 
-        var (x0, z0, x1, z1) = CellsOf(shape.WorldBoundingBox);
+        var entry = new Entry(shape);
+        var (x0, z0, x1, z1) = CellsOf(entry.Box);
         shape.InRayGrid = true;
         shape.GridCells = (x0, z0, x1, z1);
         StillShapes++;
         if (IsWide(x0, z0, x1, z1))
         {
-            wide.Add(shape);
+            wide.Add(entry);
             return;
         }
 
@@ -76,8 +79,8 @@ internal sealed class ShortRayGrid
             for (var z = z0; z <= z1; z++)
             {
                 ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(stillCells, Key(x, z), out _);
-                list ??= spareLists.Count > 0 ? spareLists.Pop() : new List<ColliderShape>(4);
-                list.Add(shape);
+                list ??= spareLists.Count > 0 ? spareLists.Pop() : new List<Entry>(4);
+                list.Add(entry);
             }
         }
     }
@@ -95,7 +98,7 @@ internal sealed class ShortRayGrid
         var (x0, z0, x1, z1) = shape.GridCells;
         if (IsWide(x0, z0, x1, z1))
         {
-            wide.Remove(shape);
+            RemoveFrom(wide, shape);
             return;
         }
 
@@ -106,7 +109,7 @@ internal sealed class ShortRayGrid
                 var key = Key(x, z);
                 if (stillCells.TryGetValue(key, out var list))
                 {
-                    list.Remove(shape);
+                    RemoveFrom(list, shape);
                     if (list.Count == 0)
                     {
                         stillCells.Remove(key);
@@ -117,7 +120,7 @@ internal sealed class ShortRayGrid
         }
     }
 
-    /// <summary>A still shape's body was moved: bin it where it now is (nothing happens if its cells are the same).</summary>
+    /// <summary>A still shape's body was moved: bin it where it now is, with its new bounds.</summary>
     public void MoveStill(ColliderShape shape)
     {
         if (!shape.InRayGrid)
@@ -125,13 +128,20 @@ internal sealed class ShortRayGrid
             return;
         }
 
-        if (CellsOf(shape.WorldBoundingBox) == shape.GridCells)
-        {
-            return;
-        }
-
         RemoveStill(shape);
         AddStill(shape);
+    }
+
+    private static void RemoveFrom(List<Entry> list, ColliderShape shape)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].Shape == shape)
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
     }
 
     /// <summary>Bins the solid shapes of the moving bodies where they are now, for one wheel pass.</summary>
@@ -150,7 +160,8 @@ internal sealed class ShortRayGrid
                     continue;
                 }
 
-                var (x0, z0, x1, z1) = CellsOf(shape.WorldBoundingBox);
+                var entry = new Entry(shape);
+                var (x0, z0, x1, z1) = CellsOf(entry.Box);
                 if (IsWide(x0, z0, x1, z1))
                 {
                     // Bigger than any car: left to the engine's tree.
@@ -169,7 +180,7 @@ internal sealed class ShortRayGrid
                             Array.Resize(ref movingNext, movingCount * 2);
                         }
 
-                        movingItems[movingCount] = shape;
+                        movingItems[movingCount] = entry;
                         movingNext[movingCount] = existed ? head : -1;
                         head = movingCount++;
                     }
@@ -189,26 +200,22 @@ internal sealed class ShortRayGrid
     }
 
     /// <summary>
-    /// The nearest shape the ray hits within <paramref name="maxDistance"/> that <paramref name="accept"/>
-    /// lets through. <paramref name="direction"/> is unit length. Only while the moving bodies are binned.
+    /// The nearest shape the ray hits within <paramref name="maxDistance"/> on a layer in
+    /// <paramref name="layerMask"/>, passing through the shapes of <paramref name="ignore"/> (the caster's
+    /// own body). <paramref name="direction"/> is unit length. Only while the moving bodies are binned.
     /// </summary>
-    public bool CastRay<TFilter>(in JVector origin, in JVector direction, float maxDistance, ref TFilter accept,
+    public bool CastRay(in JVector origin, in JVector direction, float maxDistance, int layerMask, RigidBody? ignore,
         out ColliderShape? hitShape, out JVector hitNormal, out float hitDistance)
-        where TFilter : struct, IRayAccept
     {
-        hitShape = null;
-        hitNormal = default;
-        hitDistance = maxDistance;
+        var ray = new Ray(origin, direction, layerMask, ignore, maxDistance);
         var end = origin + (direction * maxDistance);
         var x0 = Cell(MathF.Min(origin.X, end.X));
         var x1 = Cell(MathF.Max(origin.X, end.X));
         var z0 = Cell(MathF.Min(origin.Z, end.Z));
         var z1 = Cell(MathF.Max(origin.Z, end.Z));
-        var inverse = new JVector(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
-        var wideSpan = CollectionsMarshal.AsSpan(wide);
-        for (var i = 0; i < wideSpan.Length; i++)
+        foreach (ref readonly var e in CollectionsMarshal.AsSpan(wide))
         {
-            Test(wideSpan[i], origin, direction, inverse, ref accept, ref hitShape, ref hitNormal, ref hitDistance);
+            ray.Test(e);
         }
 
         for (var x = x0; x <= x1; x++)
@@ -218,10 +225,9 @@ internal sealed class ShortRayGrid
                 var key = Key(x, z);
                 if (stillCells.TryGetValue(key, out var list))
                 {
-                    var span = CollectionsMarshal.AsSpan(list);
-                    for (var i = 0; i < span.Length; i++)
+                    foreach (ref readonly var e in CollectionsMarshal.AsSpan(list))
                     {
-                        Test(span[i], origin, direction, inverse, ref accept, ref hitShape, ref hitNormal, ref hitDistance);
+                        ray.Test(e);
                     }
                 }
 
@@ -229,30 +235,59 @@ internal sealed class ShortRayGrid
                 {
                     for (; k >= 0; k = movingNext[k])
                     {
-                        Test(movingItems[k], origin, direction, inverse, ref accept, ref hitShape, ref hitNormal, ref hitDistance);
+                        ray.Test(movingItems[k]);
                     }
                 }
             }
         }
 
+        hitShape = ray.Best;
+        hitNormal = ray.BestNormal;
+        hitDistance = ray.BestDistance;
         return hitShape is not null;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Test<TFilter>(ColliderShape shape, in JVector origin, in JVector direction, in JVector inverse, ref TFilter accept,
-        ref ColliderShape? best, ref JVector bestNormal, ref float bestDistance)
-        where TFilter : struct, IRayAccept
+    /// <summary>A shape in a cell, with what a passing ray needs to know before looking at the shape itself.</summary>
+    private readonly struct Entry(ColliderShape shape)
     {
-        if (!CrossesBox(shape.WorldBoundingBox, origin, inverse, bestDistance) || !accept.Accept(shape))
-        {
-            return;
-        }
+        public readonly JBoundingBox Box = shape.WorldBoundingBox;
+        public readonly RigidBody Body = shape.RigidBody;
+        public readonly ColliderShape Shape = shape;
+    }
 
-        if (shape.RayCast(origin, direction, out var normal, out var lambda) && lambda <= bestDistance && (best is null || lambda < bestDistance))
+    /// <summary>One ray on its way through the cells: what it may hit, and the nearest hit so far.</summary>
+    private struct Ray(in JVector origin, in JVector direction, int layerMask, RigidBody? ignore, float maxDistance)
+    {
+        private readonly JVector origin = origin;
+        private readonly JVector direction = direction;
+        private readonly JVector inverse = new(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        private readonly int layerMask = layerMask;
+        private readonly RigidBody? ignore = ignore;
+
+        public ColliderShape? Best = null;
+        public JVector BestNormal = default;
+        public float BestDistance = maxDistance;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Test(in Entry e)
         {
-            best = shape;
-            bestNormal = normal;
-            bestDistance = lambda;
+            if (e.Body == ignore || !CrossesBox(e.Box, origin, inverse, BestDistance))
+            {
+                return;
+            }
+
+            var shape = e.Shape;
+            if (((layerMask >> shape.Collider.GameObject.Layer) & 1) == 0)
+            {
+                return;
+            }
+
+            if (shape.RayCast(origin, direction, out var normal, out var lambda) && lambda <= BestDistance && (Best is null || lambda < BestDistance))
+            {
+                Best = shape;
+                BestNormal = normal;
+                BestDistance = lambda;
+            }
         }
     }
 
@@ -314,10 +349,4 @@ internal readonly struct CellKey(int x, int z) : IEquatable<CellKey>
     public override bool Equals(object? obj) => obj is CellKey other && Equals(other);
 
     public override int GetHashCode() => (int)((((ulong)(uint)x << 32) | (uint)z) * 0x9E3779B97F4A7C15UL >> 32);
-}
-
-/// <summary>Which shapes a ray may hit (layers, the caster's own body, triggers).</summary>
-internal interface IRayAccept
-{
-    bool Accept(ColliderShape shape);
 }
