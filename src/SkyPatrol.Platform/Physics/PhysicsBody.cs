@@ -40,6 +40,11 @@ internal sealed class PhysicsBody
     /// <summary>Transform versions of the object and its parents when the pose was last exchanged.</summary>
     public int Stamp { get; set; }
 
+    /// <summary>A still collider's transform, and its own version when last looked at.</summary>
+    public Transform? StillTransform { get; set; }
+
+    public int OwnVersion { get; set; }
+
     public bool MassDirty { get; set; }
 
     /// <summary>Index in the world's list of its kind, for removal in constant time.</summary>

@@ -335,6 +335,8 @@ public sealed partial class PhysicsWorld
         c.Body = body;
         c.Shape = shape;
         body.Stamp = ChainStamp(t, null);
+        body.StillTransform = t;
+        body.OwnVersion = t.Version;
         shapeColliders[shape.ShapeId] = c;
     }
 
