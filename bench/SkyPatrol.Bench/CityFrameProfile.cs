@@ -4,9 +4,11 @@ using Jitter2;
 namespace SkyPatrol.Bench;
 
 /// <summary>
-/// A console run of the city frame benchmark's two sides for profiling: `profile [frames] [game|bare|both|rays|fingerprint]`
-/// (`rays`: the cost of one wheel ray through the short-ray grid against the engine's tree; NOGRID=1 in the
-/// environment runs the game side without the grid).
+/// A console run of the city frame benchmark's two sides for profiling:
+/// `profile [frames] [game|bare|both|rays|bodies|census|fingerprint|allocs]`
+/// (`rays`: the cost of one wheel ray through the short-ray grid against the engine's tree; `bodies`: a
+/// fingerprint of every body's pose and velocity; NOGRID=1 in the environment runs the game side without
+/// the grid, GRIP=N with N grip passes).
 /// Prints the mean time per frame of each side and the engine's own stage timings, so a profiler
 /// (or an instruction counter) can be pointed at one side without the benchmark harness around it.
 /// </summary>
@@ -18,13 +20,21 @@ internal static class CityFrameProfile
         var which = args.Length > 2 ? args[2] : "both";
         var bench = new CityFrameBench();
         bench.Setup();
-        var gameWorld = bench.Host.Game.Physics.Engine;
         bench.Host.Game.Physics.UseShortRayGrid = Environment.GetEnvironmentVariable("NOGRID") is null;
         if (Environment.GetEnvironmentVariable("GRIP") is { Length: > 0 } grip)
         {
             bench.Host.Game.Physics.WheelIterations = int.Parse(grip, System.Globalization.CultureInfo.InvariantCulture);
         }
-        if (which == "fingerprint")
+
+        if (which is "census" or "fingerprint" or "allocs")
+        {
+            RunCheck(which, frames, bench);
+            bench.Cleanup();
+            return;
+        }
+
+        var gameWorld = bench.Host.Game.Physics.Engine;
+        if (which == "bodies")
         {
             for (var i = 0; i < frames; i++)
             {
@@ -47,7 +57,7 @@ internal static class CityFrameProfile
                 }
             }
 
-            Console.WriteLine($"fingerprint after {frames} more frames: {hash:X16}");
+            Console.WriteLine($"bodies' fingerprint after {frames} more frames: {hash:X16}");
             return;
         }
 
@@ -115,6 +125,111 @@ internal static class CityFrameProfile
         }
 
         physics.EndShortRayPass();
+    }
+
+    /// <summary>
+    /// census: the live behaviours by type and the lifecycle calls each overrides; fingerprint: a hash of
+    /// where every traffic car and the player are after the frames (the same before and after a change to
+    /// the loop means the game played the same); allocs: the bytes allocated by each of the frames after a warm-up.
+    /// </summary>
+    private static void RunCheck(string which, int frames, CityFrameBench bench)
+    {
+        var game = bench.Host.Game;
+        if (which == "census")
+        {
+            var byType = new Dictionary<string, int>();
+            foreach (var o in game.AllObjects)
+            {
+                foreach (var c in o.Components)
+                {
+                    if (c is SkyPatrol.Platform.Core.Behaviour b)
+                    {
+                        var key = $"{b.GetType().Name} [{b.Callbacks}]{(b.IsActiveAndEnabled ? string.Empty : " (inactive)")}";
+                        byType[key] = byType.GetValueOrDefault(key) + 1;
+                    }
+                }
+            }
+
+            Console.WriteLine($"behaviours {game.BehaviourCount}, objects {game.AllObjects.Count}, routines {game.Routines.RoutineCount}, delayed calls {game.Routines.DelayedCallCount}");
+            foreach (var kv in byType.OrderByDescending(kv => kv.Value))
+            {
+                Console.WriteLine($"  {kv.Value,6} {kv.Key}");
+            }
+
+            static string PathOf(SkyPatrol.Platform.Core.Transform t) => t.Parent is null ? t.Name : PathOf(t.Parent) + "/" + t.Name;
+            var wa = game.FindObjectsOfType<SkyPatrol.Game.Gameplay.WheelAlignment>();
+            foreach (var w in wa.Take(2).Concat(wa.TakeLast(2)))
+            {
+                Console.WriteLine($"  wheel model {PathOf(w.Transform)} follows {(w.correspondingCollider is { } c ? PathOf(c.Transform) : "-")}");
+            }
+
+            var ai = game.FindObjectOfType<SkyPatrol.Game.Traffic.AICarDriving>()!;
+            Console.WriteLine($"  car {PathOf(ai.Transform)}, COM {(ai.COM is { } com ? PathOf(com) : "-")}, path {ai.Path.Count} waypoints, first {PathOf(ai.Path[0])}");
+            return;
+        }
+
+        if (which == "fingerprint")
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                bench.GameFrame();
+            }
+
+            // FNV-1a over the bits, the same in every run (the framework's hash is seeded per process).
+            var hash = new Fnv();
+            var cars = game.FindObjectsOfType<SkyPatrol.Game.Traffic.AICarDriving>();
+            foreach (var car in cars)
+            {
+                var p = car.Transform.Position;
+                hash.Add(p.X);
+                hash.Add(p.Y);
+                hash.Add(p.Z);
+                hash.Add(car.currentObj);
+            }
+
+            var player = game.FindObjectOfType<SkyPatrol.Game.Gameplay.PlayArea>()!.Car!.Transform.Position;
+            hash.Add(player.X);
+            hash.Add(player.Y);
+            hash.Add(player.Z);
+            Console.WriteLine($"fingerprint after {frames} frames: {cars.Count} cars, player at {player.X:R} {player.Y:R} {player.Z:R}, first car at {cars[0].Transform.Position}, hash {hash.Value:X16}");
+            return;
+        }
+
+        for (var i = 0; i < 500; i++)
+        {
+            bench.GameFrame();
+        }
+
+        var total = 0L;
+        var allocating = new List<(int Frame, long Bytes)>();
+        for (var i = 0; i < frames; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            bench.GameFrame();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            if (bytes != 0)
+            {
+                allocating.Add((i, bytes));
+            }
+        }
+
+        Console.WriteLine($"allocs: {(double)total / frames:F3} B/frame over {frames} frames, {allocating.Count} frames allocated: {string.Join(", ", allocating.Take(40).Select(a => $"{a.Frame}:{a.Bytes}"))}");
+    }
+
+    private sealed class Fnv
+    {
+        public ulong Value { get; private set; } = 14695981039346656037UL;
+
+        public void Add(float f) => Add(BitConverter.SingleToInt32Bits(f));
+
+        public void Add(int v)
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                Value = (Value ^ (byte)(v >> (8 * i))) * 1099511628211UL;
+            }
+        }
     }
 
     private static void Measure(string name, int frames, Action step, World world)

@@ -18,6 +18,11 @@ public sealed class WheelAlignment : Behaviour
     /// <summary>The model's rolling angle in degrees, accumulated.</summary>
     public float rotationValue;
 
+    // The steer turn for the angle last seen (held bit for bit): rear wheels and a steady wheel reuse it.
+    private int steerBits;
+    private bool hasSteer;
+    private Quaternion steer;
+
     protected override void Update()
     {
         var wheel = correspondingCollider;
@@ -26,7 +31,14 @@ public sealed class WheelAlignment : Behaviour
             return;
         }
 
-        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, wheel.SteerAngle * MathX.Deg2Rad);
+        var bits = BitConverter.SingleToInt32Bits(wheel.SteerAngle);
+        if (!hasSteer || bits != steerBits)
+        {
+            steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, wheel.SteerAngle * MathX.Deg2Rad);
+            steerBits = bits;
+            hasSteer = true;
+        }
+
         var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitX, rotationValue * MathX.Deg2Rad);
         Transform.Rotation = wheel.Transform.Rotation * steer * roll;
         rotationValue += wheel.Rpm * 6f * Game.Time.DeltaTime;

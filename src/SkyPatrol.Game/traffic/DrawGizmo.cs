@@ -20,9 +20,12 @@ public sealed class DrawGizmo : Behaviour
     /// <summary>The colour of the drawing.</summary>
     public Color32 rayColor = Color32.White;
 
+    // The game's overlay, looked up once: there is one per game, made on first use and kept.
+    private DebugDraw? overlay;
+
     protected override void LateUpdate()
     {
-        var overlay = DebugDraw.For(Game);
+        var overlay = this.overlay ??= DebugDraw.For(Game);
         if (overlay.Enabled)
         {
             OnDrawGizmos(overlay);

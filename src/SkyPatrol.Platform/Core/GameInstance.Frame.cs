@@ -4,6 +4,10 @@ namespace SkyPatrol.Platform.Core;
 
 public sealed partial class GameInstance
 {
+    // Stages walking their lists right now (more than one only if a call runs a stage of its own):
+    // lists are tidied only at zero, so no walk sees its entries move.
+    private int stageDepth;
+
     /// <summary>
     /// Runs one frame: 1. scene loads asked for in the last frame; 2. first-frame calls, then
     /// interface input; 3. the physics steps due (per step: per-step calls, the step, contacts and
@@ -25,17 +29,17 @@ public sealed partial class GameInstance
         while (Time.Accumulator >= GameTime.FixedStep - 1e-7)
         {
             Time.Accumulator -= GameTime.FixedStep;
-            RunPhase(BehaviourCallbacks.FixedUpdate);
+            RunPhase(fixedUpdates, BehaviourCallbacks.FixedUpdate);
             Physics.Step(GameTime.FixedStep);
             Physics.DispatchEvents();
         }
 
         Time.InFixedStep = false;
 
-        RunPhase(BehaviourCallbacks.Update);
+        RunPhase(updates, BehaviourCallbacks.Update);
         Routines.RunFrame();
         RunDelayedDestroys();
-        RunPhase(BehaviourCallbacks.LateUpdate);
+        RunPhase(lateUpdates, BehaviourCallbacks.LateUpdate);
         Audio.Update(Time.UnscaledDeltaTime);
 
         if (Renderer is not null)
@@ -56,22 +60,34 @@ public sealed partial class GameInstance
     public void RunInterfacePass()
     {
         Interface.BeginPass();
-        RunPhase(BehaviourCallbacks.OnGui);
+        RunPhase(guis, BehaviourCallbacks.OnGui);
     }
 
     private void RunStarts()
     {
-        var count = Snapshot();
-        for (var i = 0; i < count; i++)
+        if (stageDepth == 0)
         {
-            var b = frameSnapshot[i];
-            if (!b.Started && b.IsActiveAndEnabled)
-            {
-                CallStart(b);
-            }
+            unstarted.Tidy(dropStarted: true);
         }
 
-        Array.Clear(frameSnapshot, 0, count);
+        stageDepth++;
+        try
+        {
+            // Components woken by a first-frame call join past the end and start in a later stage.
+            var count = unstarted.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var b = unstarted[i];
+                if (b is not null && !b.Started && b.IsActiveAndEnabled)
+                {
+                    CallStart(b);
+                }
+            }
+        }
+        finally
+        {
+            stageDepth--;
+        }
     }
 
     private void CallStart(Behaviour b)
@@ -83,64 +99,116 @@ public sealed partial class GameInstance
         }
     }
 
-    private int Snapshot()
+    private void JoinStages(Behaviour b)
     {
-        var count = behaviours.Count;
-        if (frameSnapshot.Length < count)
+        behaviourCount++;
+        unstarted.Add(b);
+        var callbacks = b.Callbacks;
+        if ((callbacks & BehaviourCallbacks.FixedUpdate) != 0)
         {
-            frameSnapshot = new Behaviour[Math.Max(count, frameSnapshot.Length * 2)];
+            fixedUpdates.Add(b);
         }
 
-        behaviours.CopyTo(frameSnapshot);
-        return count;
+        if ((callbacks & BehaviourCallbacks.Update) != 0)
+        {
+            updates.Add(b);
+        }
+
+        if ((callbacks & BehaviourCallbacks.LateUpdate) != 0)
+        {
+            lateUpdates.Add(b);
+        }
+
+        if ((callbacks & BehaviourCallbacks.OnGui) != 0)
+        {
+            guis.Add(b);
+        }
     }
 
-    private void RunPhase(BehaviourCallbacks phase)
+    private void LeaveStages(Behaviour b)
     {
-        var count = Snapshot();
-        for (var i = 0; i < count; i++)
+        behaviourCount--;
+        unstarted.Remove(b);
+        var callbacks = b.Callbacks;
+        if ((callbacks & BehaviourCallbacks.FixedUpdate) != 0)
         {
-            var b = frameSnapshot[i];
-            if ((b.Callbacks & phase) == 0 || !b.IsActiveAndEnabled)
-            {
-                continue;
-            }
+            fixedUpdates.Remove(b);
+        }
 
-            // A component created during this frame gets its first-frame call before anything else.
-            if (!b.Started)
+        if ((callbacks & BehaviourCallbacks.Update) != 0)
+        {
+            updates.Remove(b);
+        }
+
+        if ((callbacks & BehaviourCallbacks.LateUpdate) != 0)
+        {
+            lateUpdates.Remove(b);
+        }
+
+        if ((callbacks & BehaviourCallbacks.OnGui) != 0)
+        {
+            guis.Remove(b);
+        }
+    }
+
+    private void RunPhase(BehaviourList stage, BehaviourCallbacks phase)
+    {
+        if (stageDepth == 0)
+        {
+            stage.Tidy();
+        }
+
+        stageDepth++;
+        try
+        {
+            // The entries there as the stage began: components woken by a call in it join past the end.
+            var count = stage.Count;
+            for (var i = 0; i < count; i++)
             {
-                CallStart(b);
-                if (!b.IsActiveAndEnabled)
+                var b = stage[i];
+                if (b is null || !b.IsActiveAndEnabled)
                 {
                     continue;
                 }
-            }
 
-            try
-            {
-                switch (phase)
+                // A component created during this frame gets its first-frame call before anything else.
+                if (!b.Started)
                 {
-                    case BehaviourCallbacks.FixedUpdate:
-                        b.FixedUpdate();
-                        break;
-                    case BehaviourCallbacks.Update:
-                        b.Update();
-                        break;
-                    case BehaviourCallbacks.LateUpdate:
-                        b.LateUpdate();
-                        break;
-                    case BehaviourCallbacks.OnGui:
-                        b.OnGUI();
-                        break;
+                    CallStart(b);
+                    if (!b.IsActiveAndEnabled)
+                    {
+                        continue;
+                    }
+                }
+
+                try
+                {
+                    switch (phase)
+                    {
+                        case BehaviourCallbacks.FixedUpdate:
+                            b.FixedUpdate();
+                            break;
+                        case BehaviourCallbacks.Update:
+                            b.Update();
+                            break;
+                        case BehaviourCallbacks.LateUpdate:
+                            b.LateUpdate();
+                            break;
+                        case BehaviourCallbacks.OnGui:
+                            b.OnGUI();
+                            break;
+                    }
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"{phase} of {b} failed: {ex}");
                 }
             }
-            catch (Exception ex)
-            {
-                Log.Error($"{phase} of {b} failed: {ex}");
-            }
         }
-
-        Array.Clear(frameSnapshot, 0, count);
+        finally
+        {
+            stageDepth--;
+        }
     }
 
     private void RunDelayedDestroys()

@@ -20,12 +20,18 @@ namespace SkyPatrol.Platform.Core;
 public sealed partial class GameInstance : IDisposable
 {
     private readonly List<GameObject> objects = [];
-    private readonly List<Behaviour> behaviours = [];
+    // Each stage's components in the order they woke, and those not started yet: a stage touches
+    // only the components that have its call, and the first-frame pass only new ones.
+    private readonly BehaviourList fixedUpdates = new();
+    private readonly BehaviourList updates = new();
+    private readonly BehaviourList lateUpdates = new();
+    private readonly BehaviourList guis = new();
+    private readonly BehaviourList unstarted = new();
     private readonly List<Behaviour> pendingAwake = [];
     private readonly List<GameObject> destroyQueue = [];
     private readonly List<Component> componentDestroyQueue = [];
     private readonly List<(GameObject Target, double DueAt)> delayedDestroys = [];
-    private Behaviour[] frameSnapshot = new Behaviour[256];
+    private int behaviourCount;
     private int buildDepth;
     private int nextOrder;
 
@@ -86,7 +92,8 @@ public sealed partial class GameInstance : IDisposable
     /// <summary>Every live object, in creation order (including inactive ones).</summary>
     public IReadOnlyList<GameObject> AllObjects => objects;
 
-    public int BehaviourCount => behaviours.Count;
+    /// <summary>Components with a lifecycle that have woken and not been destroyed.</summary>
+    public int BehaviourCount => behaviourCount;
 
     /// <summary>True while quitting was requested (the desktop program closes its window).</summary>
     public bool QuitRequested => Device.QuitRequested;
@@ -390,7 +397,10 @@ public sealed partial class GameInstance : IDisposable
 
             Routines.StopAll(b);
             Routines.CancelAllOf(b);
-            behaviours.Remove(b);
+            if (b.Awoken)
+            {
+                LeaveStages(b);
+            }
         }
 
         c.IsDestroyed = true;
@@ -425,7 +435,7 @@ public sealed partial class GameInstance : IDisposable
 
         b.Awoken = true;
         b.Order = nextOrder++;
-        behaviours.Add(b);
+        JoinStages(b);
         SafeCall(b, static x => x.Awake(), "Awake");
         if (b.IsActiveAndEnabled && !b.EnabledCalled)
         {

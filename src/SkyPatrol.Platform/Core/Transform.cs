@@ -13,6 +13,18 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    // Scale exactly one on every axis (most transforms): multiplying and dividing by it change nothing, so both are skipped.
+    private bool unitScale = true;
+
+    // The world rotation, its inverse and the inverse of the local rotation, each worked out when first
+    // read after a change. INVARIANT: a transform whose world rotation is known has a parent whose world
+    // rotation is known too, so a turn or a move to another parent forgets it down the tree only as far
+    // as it is known.
+    private Quaternion worldRotation;
+    private Quaternion inverseWorldRotation;
+    private Quaternion inverseLocalRotation;
+    private Known known;
+
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
@@ -46,6 +58,8 @@ public sealed class Transform
         set
         {
             localRotation = Quaternion.Normalize(value);
+            known &= ~Known.InverseLocal;
+            ForgetWorldRotation();
             Version++;
         }
     }
@@ -56,6 +70,7 @@ public sealed class Transform
         set
         {
             localScale = value;
+            unitScale = value == Vector3.One;
             Version++;
         }
     }
@@ -75,8 +90,47 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Quaternion.Concatenate(localRotation, Parent.Rotation);
-        set => LocalRotation = Parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation));
+        get
+        {
+            if ((known & Known.World) == 0)
+            {
+                worldRotation = Parent is null ? localRotation : Quaternion.Concatenate(localRotation, Parent.Rotation);
+                known |= Known.World;
+            }
+
+            return worldRotation;
+        }
+
+        set => LocalRotation = Parent is null ? value : Quaternion.Concatenate(value, Parent.InverseRotation);
+    }
+
+    /// <summary>The inverse of the world rotation.</summary>
+    private Quaternion InverseRotation
+    {
+        get
+        {
+            if ((known & Known.InverseWorld) == 0)
+            {
+                inverseWorldRotation = Quaternion.Inverse(Rotation);
+                known |= Known.InverseWorld;
+            }
+
+            return inverseWorldRotation;
+        }
+    }
+
+    private Quaternion InverseLocalRotation
+    {
+        get
+        {
+            if ((known & Known.InverseLocal) == 0)
+            {
+                inverseLocalRotation = Quaternion.Inverse(localRotation);
+                known |= Known.InverseLocal;
+            }
+
+            return inverseLocalRotation;
+        }
     }
 
     /// <summary>World Euler angles in degrees, each within 0-360.</summary>
@@ -110,7 +164,7 @@ public sealed class Transform
         var p = local;
         for (var t = this; t is not null; t = t.Parent)
         {
-            p = Vector3.Transform(p * t.localScale, t.localRotation) + t.localPosition;
+            p = Vector3.Transform(t.unitScale ? p : p * t.localScale, t.localRotation) + t.localPosition;
         }
 
         return p;
@@ -119,13 +173,13 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = Parent is null ? world : Parent.InverseTransformPoint(world);
-        p = Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation));
-        return new Vector3(Div(p.X, localScale.X), Div(p.Y, localScale.Y), Div(p.Z, localScale.Z));
+        p = Vector3.Transform(p - localPosition, InverseLocalRotation);
+        return unitScale ? p : new Vector3(Div(p.X, localScale.X), Div(p.Y, localScale.Y), Div(p.Z, localScale.Z));
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, InverseRotation);
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -133,7 +187,7 @@ public sealed class Transform
         {
             // Directly under a root (a car's wheels and parts, every frame): both conversions turn
             // by the inverse of the root's rotation, worked out once here.
-            var inverse = Quaternion.Inverse(root.localRotation);
+            var inverse = root.InverseLocalRotation;
             var p = Vector3.Transform(position - root.localPosition, inverse);
             LocalPosition = new Vector3(Div(p.X, root.localScale.X), Div(p.Y, root.localScale.Y), Div(p.Z, root.localScale.Z));
             LocalRotation = Quaternion.Concatenate(rotation, inverse);
@@ -214,6 +268,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        ForgetWorldRotation();
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -280,6 +335,30 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        ForgetWorldRotation();
+    }
+
+    private void ForgetWorldRotation()
+    {
+        if ((known & Known.World) == 0)
+        {
+            // Not known here, so not known anywhere below (see the invariant).
+            return;
+        }
+
+        known &= ~(Known.World | Known.InverseWorld);
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].ForgetWorldRotation();
+        }
+    }
+
+    [Flags]
+    private enum Known : byte
+    {
+        World = 1,
+        InverseWorld = 2,
+        InverseLocal = 4,
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

@@ -267,8 +267,10 @@ public sealed class RoutineScheduler
                     r.Stack.Push(nested);
                     continue;
                 case Routine other:
+                    // A wait object, not a lambda: a lambda over the pattern variable makes the
+                    // compiler allocate its closure on every pass through this switch, for every wait.
                     r.Kind = WaitKind.Condition;
-                    r.Wait = new WaitUntil(() => other.IsDone);
+                    r.Wait = new RoutineDone(other);
                     return;
                 default:
                     r.Kind = WaitKind.NextFrame;
@@ -328,6 +330,12 @@ public sealed class RoutineScheduler
 
         Array.Clear(callSnapshot, 0, count);
         calls.RemoveAll(static c => c.Cancelled);
+    }
+
+    /// <summary>Waits until another routine has finished.</summary>
+    private sealed class RoutineDone(Routine other) : IRoutineWait
+    {
+        public bool KeepWaiting => !other.IsDone;
     }
 
     private sealed class DelayedCall(Behaviour owner, Action method, string name, double dueAt, float rate)

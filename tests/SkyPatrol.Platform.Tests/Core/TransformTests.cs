@@ -96,4 +96,79 @@ public sealed class TransformTests
         Assert.Null(g.FindWithTag("Player"));
         Assert.Null(g.Find("child"));
     }
+
+    /// <summary>The world rotation worked out from the local rotations alone, root first, as the transform defines it.</summary>
+    private static Quaternion ComposedRotation(Transform t) =>
+        t.Parent is null ? t.LocalRotation : Quaternion.Concatenate(t.LocalRotation, ComposedRotation(t.Parent));
+
+    [Fact]
+    public void WorldPoseReadsMatchTheLocalsAfterEveryKindOfChangeAnywhereInTheTree()
+    {
+        // A tree of seven: two roots, a chain of three under the first, and two leaves. Each step makes
+        // one change somewhere, then every transform's world rotation, position and inverse point must
+        // be what its locals give now, however much was read (and kept) before the change: the rotation
+        // exactly, points as the pose matrices give them.
+        using var host = new HeadlessHost();
+        var g = host.Game;
+        var rootA = g.CreateObject("rootA").Transform;
+        var rootB = g.CreateObject("rootB").Transform;
+        var mid = g.CreateObject("mid", rootA).Transform;
+        var low = g.CreateObject("low", mid).Transform;
+        var leaf1 = g.CreateObject("leaf1", low).Transform;
+        var leaf2 = g.CreateObject("leaf2", mid).Transform;
+        var spare = g.CreateObject("spare", rootB).Transform;
+        Transform[] all = [rootA, rootB, mid, low, leaf1, leaf2, spare];
+        var random = new Random(7);
+        Quaternion Turn() => Quaternion.Normalize(new Quaternion(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, 1f));
+        Vector3 Place() => new((random.NextSingle() * 20f) - 10f, random.NextSingle() * 5f, (random.NextSingle() * 20f) - 10f);
+
+        for (var step = 0; step < 400; step++)
+        {
+            var t = all[random.Next(all.Length)];
+            switch (random.Next(8))
+            {
+                case 0:
+                    t.LocalRotation = Turn();
+                    break;
+                case 1:
+                    t.Rotation = Turn();
+                    break;
+                case 2:
+                    t.SetPositionAndRotation(Place(), Turn());
+                    break;
+                case 3:
+                    t.Rotate(new Vector3(3f, 7f, 1f), Space.World);
+                    break;
+                case 4:
+                    t.LocalPosition = Place();
+                    break;
+                case 5:
+                    t.LocalScale = new Vector3(1f + random.NextSingle(), 1f, 1f + random.NextSingle());
+                    break;
+                default:
+                    // Move under another transform (never under its own descendant), or to the top.
+                    var to = all[random.Next(all.Length)];
+                    var loop = false;
+                    for (var p = to; p is not null; p = p.Parent)
+                    {
+                        loop |= p == t;
+                    }
+
+                    t.SetParent(loop || random.Next(5) == 0 ? null : to, worldPositionStays: random.Next(2) == 0);
+                    break;
+            }
+
+            foreach (var x in all)
+            {
+                var expected = ComposedRotation(x);
+                Assert.True(expected.Equals(x.Rotation), $"step {step}: {x.Name} reads {x.Rotation}, its locals give {expected}");
+                var probe = new Vector3(1f, -2f, 3f);
+                Near(Vector3.Transform(probe, x.LocalToWorld), x.TransformPoint(probe), 1e-2f);
+                Near(probe, x.InverseTransformPoint(x.TransformPoint(probe)), 1e-2f);
+                Near(Vector3.Transform(Vector3.Zero, x.LocalToWorld), x.Position, 1e-2f);
+                var back = Vector3.Transform(Vector3.UnitZ, Quaternion.Inverse(expected));
+                Assert.Equal(back, x.InverseTransformDirection(Vector3.UnitZ));
+            }
+        }
+    }
 }

@@ -7,6 +7,8 @@ namespace SkyPatrol.Platform.Tests.Loop;
 
 public sealed class RoutineTests
 {
+    private static readonly WaitForSeconds OneSecond = new(1f);
+
     private sealed class Waiter : Behaviour
     {
         public List<string> Log { get; } = [];
@@ -42,6 +44,23 @@ public sealed class RoutineTests
             finally
             {
                 Log.Add("cleaned up");
+            }
+        }
+
+        /// <summary>Waits on another routine, then says so.</summary>
+        public IEnumerator AfterOther(Routine other)
+        {
+            yield return other;
+            Log.Add("other done");
+        }
+
+        /// <summary>A routine of the kind a game keeps running: a check once a second, for ever, on a shared wait.</summary>
+        public IEnumerator EverySecond()
+        {
+            while (true)
+            {
+                Log.Add("tick");
+                yield return OneSecond;
             }
         }
 
@@ -178,5 +197,38 @@ public sealed class RoutineTests
         w.StopRoutine(nameof(Waiter.Guarded));
         host.Step();
         Assert.Equal(["cleaned up"], w.Log);
+    }
+
+    [Fact]
+    public void RoutineWaitingOnAnotherResumesInTheFrameTheOtherEnds()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var w = host.Game.CreateObject("w").AddComponent<Waiter>();
+        var other = w.StartRoutine(w.WaitTen());
+        w.StartRoutine(w.AfterOther(other));
+
+        host.StepUntil(() => w.Log.Contains("after"), 200, "the waited-on routine ended");
+        Assert.True(other.IsDone);
+        Assert.Equal(["begin", "after", "other done"], w.Log);
+    }
+
+    [Fact]
+    public void SteadyFramesOfRunningRoutinesAllocateNothing()
+    {
+        using var host = new HeadlessHost(frameTime: 0.01f);
+        var w = host.Game.CreateObject("w").AddComponent<Waiter>();
+        w.StartRoutine(nameof(Waiter.EverySecond), w.EverySecond());
+        w.StartRoutine(nameof(Waiter.Steps), w.Steps());
+        w.Log.Capacity = 10_000;
+        host.Step(300);
+        var ticks = w.Log.Count(l => l == "tick");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(500);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Five more once-a-second resumes happened in there, each passing through the scheduler's wait handling.
+        Assert.Equal(ticks + 5, w.Log.Count(l => l == "tick"));
+        Assert.Equal(0, allocated);
     }
 }
