@@ -45,6 +45,9 @@ internal sealed class PhysicsBody
 
     public int OwnVersion { get; set; }
 
+    /// <summary>The still collider's parent when its chain was last walked.</summary>
+    public Transform? StillParent { get; set; }
+
     public bool MassDirty { get; set; }
 
     /// <summary>Index in the world's list of its kind, for removal in constant time.</summary>

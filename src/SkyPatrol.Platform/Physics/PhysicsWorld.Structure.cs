@@ -271,6 +271,7 @@ public sealed partial class PhysicsWorld
         if (body.StaticCollider == c)
         {
             rayGrid.RemoveStill(shape);
+            stillSetVersion++;
             world.Remove(body.Rigid);
             SwapRemove(staticBodies, body);
         }
@@ -336,6 +337,8 @@ public sealed partial class PhysicsWorld
         c.Shape = shape;
         body.Stamp = ChainStamp(t, null);
         body.StillTransform = t;
+        body.StillParent = t.Parent;
+        stillSetVersion++;
         body.OwnVersion = t.Version;
         shapeColliders[shape.ShapeId] = c;
     }

@@ -10,6 +10,9 @@ public sealed partial class PhysicsWorld
     private readonly HashSet<Transform> stillWatchSet = [];
     private int stillWatchVersion = -1;
 
+    /// <summary>Bumped when a still collider comes or goes (the watch then needs making again).</summary>
+    private int stillSetVersion;
+
     /// <summary>
     /// A fingerprint of the transform versions from <paramref name="from"/> up to (not including)
     /// <paramref name="stopAt"/>: it changes whenever any of those transforms moved.
@@ -117,36 +120,44 @@ public sealed partial class PhysicsWorld
     {
         // A fresh watch starts from the versions as they are now, which may hide a move since the last
         // step: the step it is made in walks every chain.
-        var parentsMoved = false;
-        if (stillWatchVersion != StructureVersion)
+        var walkAll = false;
+        if (stillWatchVersion != stillSetVersion)
         {
             RebuildStillWatch();
-            parentsMoved = true;
+            walkAll = true;
         }
 
+        // A parent that went to another parent changes the chains: the watch is made again after this step.
+        var rebuild = false;
         var watch = CollectionsMarshal.AsSpan(stillWatch);
         for (var i = 0; i < watch.Length; i++)
         {
             ref var w = ref watch[i];
-            if (w.Transform.Version != w.Version)
+            var t = w.Transform;
+            if (t.Version != w.Version)
             {
-                w.Version = w.Transform.Version;
-                parentsMoved = true;
+                w.Version = t.Version;
+                walkAll = true;
+                rebuild |= t.Parent != w.Parent;
             }
         }
 
-        var rebuild = parentsMoved;
         for (var i = 0; i < staticBodies.Count; i++)
         {
             var b = staticBodies[i];
             var t = b.StillTransform!;
-            if (!parentsMoved && t.Version == b.OwnVersion)
+            if (!walkAll && t.Version == b.OwnVersion)
             {
                 continue;
             }
 
             // Moved itself (perhaps to another parent, whose chain the watch does not hold yet), or under a parent that moved.
-            rebuild |= t.Version != b.OwnVersion;
+            if (t.Parent != b.StillParent)
+            {
+                b.StillParent = t.Parent;
+                rebuild = true;
+            }
+
             b.OwnVersion = t.Version;
             var stamp = ChainStamp(t, null);
             if (stamp == b.Stamp)
@@ -182,16 +193,17 @@ public sealed partial class PhysicsWorld
         {
             for (var t = staticBodies[i].StillTransform!.Parent; t is not null && stillWatchSet.Add(t); t = t.Parent)
             {
-                stillWatch.Add(new WatchedTransform { Transform = t, Version = t.Version });
+                stillWatch.Add(new WatchedTransform { Transform = t, Parent = t.Parent, Version = t.Version });
             }
         }
 
-        stillWatchVersion = StructureVersion;
+        stillWatchVersion = stillSetVersion;
     }
 
     private struct WatchedTransform
     {
         public Transform Transform;
+        public Transform? Parent;
         public int Version;
     }
 }

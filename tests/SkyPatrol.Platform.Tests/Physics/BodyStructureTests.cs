@@ -113,6 +113,20 @@ public sealed class BodyStructureTests
         scene.Step();
         Assert.Same(wall, Below(200f, 30f));
         Assert.Null(Below(5f, 0f));
+
+        // A parent of a collider goes under another parent, and that one moves: the collider follows.
+        var lampObj = scene.Game.CreateObject("Lamp", block.Transform);
+        lampObj.AddComponent<BoxCollider>().Size = new Vector3(1f, 4f, 1f);
+        var lamp = lampObj.GetComponent<BoxCollider>()!;
+        var square = scene.Game.CreateObject("Square");
+        scene.Step();
+        Assert.Same(lamp, Below(5f, 0f));
+        block.Transform.SetParent(square.Transform, worldPositionStays: true);
+        scene.Step();
+        square.Transform.Position = new Vector3(0f, 0f, -40f);
+        scene.Step();
+        Assert.Same(lamp, Below(5f, -40f));
+        Assert.Null(Below(5f, 0f));
     }
 
     [Fact]
