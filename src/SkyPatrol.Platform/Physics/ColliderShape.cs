@@ -24,6 +24,19 @@ internal sealed class ColliderShape : TransformedShape
     internal (int X0, int Z0, int X1, int Z1) GridCells { get; set; }
 
     /// <summary>
+    /// The shape's box in the world as last worked out for a trigger test, with the body pose it was
+    /// worked out for: a street-sized volume is tested against every car in it, so it is placed once a
+    /// pose, not once a pair. Main thread only.
+    /// </summary>
+    internal BoxOverlap.WorldBox PlacedBox;
+
+    internal JQuaternion PlacedOrientation;
+
+    internal JVector PlacedPosition;
+
+    internal bool HasPlacedBox;
+
+    /// <summary>
     /// Casts the ray in the wrapped shape's own frame, so a box answers with its exact slab test rather
     /// than the general iterative search every wrapped shape would otherwise get. The placement is a
     /// rotation and an offset, so the ray's parameter is the same in both frames.

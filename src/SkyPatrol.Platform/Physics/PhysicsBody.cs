@@ -248,6 +248,7 @@ internal sealed class PhysicsBody
             foreach (var c in Members)
             {
                 c.Shape!.Translation = JitterConvert.ToJ(c.RelativePosition - com);
+                c.Shape.HasPlacedBox = false;
             }
 
             Rigid.Position = JitterConvert.ToJ(objectOrigin + Vector3.Transform(com, rot));

@@ -313,6 +313,7 @@ public sealed partial class PhysicsWorld
         var shape = c.Shape!;
         shape.Translation = JitterConvert.ToJ(c.RelativePosition - body.Com);
         shape.Transformation = JitterConvert.ToJMatrix(Quaternion.Concatenate(c.AxisRotation, c.RelativeRotation));
+        shape.HasPlacedBox = false;
     }
 
     private void CreateStaticBody(Collider c)
