@@ -4,7 +4,11 @@ using Jitter2;
 namespace SkyPatrol.Bench;
 
 /// <summary>
-/// A console run of the city frame benchmark's two sides for profiling: `profile [frames] [game|bare|both]`.
+/// A console run of the city frame benchmark's two sides for profiling:
+/// `profile [frames] [game|bare|both|rays|bodies|census|fingerprint|allocs]`
+/// (`rays`: the cost of one wheel ray through the short-ray grid against the engine's tree; `bodies`: a
+/// fingerprint of every body's pose and velocity; NOGRID=1 in the environment runs the game side without
+/// the grid, GRIP=N with N grip passes).
 /// Prints the mean time per frame of each side and the engine's own stage timings, so a profiler
 /// (or an instruction counter) can be pointed at one side without the benchmark harness around it.
 /// </summary>
@@ -22,6 +26,12 @@ internal static class CityFrameProfile
 
         var bench = new CityFrameBench();
         bench.Setup();
+        bench.Host.Game.Physics.UseShortRayGrid = Environment.GetEnvironmentVariable("NOGRID") is null;
+        if (Environment.GetEnvironmentVariable("GRIP") is { Length: > 0 } grip)
+        {
+            bench.Host.Game.Physics.WheelIterations = int.Parse(grip, System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         if (which is "census" or "fingerprint" or "allocs")
         {
             RunCheck(which, frames, bench);
@@ -30,6 +40,39 @@ internal static class CityFrameProfile
         }
 
         var gameWorld = bench.Host.Game.Physics.Engine;
+        if (which == "bodies")
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                bench.GameFrame();
+            }
+
+            // FNV-1a over the bits of every body's pose and velocity: the same in every run of the same code.
+            var hash = 14695981039346656037UL;
+            void Add(float f)
+            {
+                hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+            }
+
+            foreach (var rb in bench.Host.Game.FindObjectsOfType<SkyPatrol.Platform.Physics.Rigidbody>())
+            {
+                var (p, q, v) = (rb.Transform.Position, rb.Transform.Rotation, rb.Velocity);
+                foreach (var f in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W, v.X, v.Y, v.Z })
+                {
+                    Add(f);
+                }
+            }
+
+            Console.WriteLine($"bodies' fingerprint after {frames} more frames: {hash:X16}");
+            return;
+        }
+
+        if (which == "rays")
+        {
+            RayMicro(bench);
+            return;
+        }
+
         if (which is "both" or "bare")
         {
             Measure("bare", frames, bench.Bare, bench.BareEngine);
@@ -54,6 +97,40 @@ internal static class CityFrameProfile
         Describe("bare", bench.BareEngine);
         Describe("game", gameWorld);
         bench.Cleanup();
+    }
+
+    private static void RayMicro(CityFrameBench bench)
+    {
+        var game = bench.Host.Game;
+        var physics = game.Physics;
+        var wheels = game.FindObjectsOfType<SkyPatrol.Platform.Physics.WheelCollider>();
+        var rays = new List<(System.Numerics.Vector3 Top, System.Numerics.Vector3 Down, float Reach, Jitter2.Dynamics.RigidBody Body)>();
+        foreach (var w in wheels)
+        {
+            if (w.Body is { } b)
+            {
+                rays.Add((w.Transform.TransformPoint(w.Center), -w.Transform.Up, w.SuspensionDistance + w.Radius, b.Rigid));
+            }
+        }
+
+        physics.BeginShortRayPass();
+        foreach (var useGrid in new[] { false, true, false, true })
+        {
+            physics.UseShortRayGrid = useGrid;
+            var hits = 0;
+            var sw = Stopwatch.StartNew();
+            for (var r = 0; r < 5000; r++)
+            {
+                foreach (var (top, down, reach, body) in rays)
+                {
+                    hits += physics.CastRay(top, down, reach, ~0, body, false, out _) ? 1 : 0;
+                }
+            }
+
+            Console.WriteLine($"{(useGrid ? "short-ray grid" : "engine's tree")}: {sw.Elapsed.TotalMilliseconds * 1e6 / (5000.0 * rays.Count):F0} ns a wheel ray, {hits / 5000} of {rays.Count} hit");
+        }
+
+        physics.EndShortRayPass();
     }
 
     /// <summary>

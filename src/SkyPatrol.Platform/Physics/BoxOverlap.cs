@@ -58,6 +58,21 @@ internal static class BoxOverlap
 
     public static bool Overlaps(in WorldBox a, in WorldBox b)
     {
+        // Most pairs a trigger sees are a car well inside a street-sized volume, or clearly apart:
+        // the boxes' bounding spheres settle those without the axis tests.
+        var offset = b.Center - a.Center;
+        var radiusA = a.Half.Length();
+        var radiusB = b.Half.Length();
+        if (offset.LengthSquared() > (radiusA + radiusB) * (radiusA + radiusB))
+        {
+            return false;
+        }
+
+        if (SphereInside(a, offset, radiusB) || SphereInside(b, -offset, radiusA))
+        {
+            return true;
+        }
+
         // r[i, j] = a's axis i along b's axis j; t = the centre offset in a's frame.
         Span<float> r = stackalloc float[9];
         Span<float> abs = stackalloc float[9];
@@ -72,8 +87,7 @@ internal static class BoxOverlap
             }
         }
 
-        var d = b.Center - a.Center;
-        var t = new Vector3(Vector3.Dot(d, a.X), Vector3.Dot(d, a.Y), Vector3.Dot(d, a.Z));
+        var t = new Vector3(Vector3.Dot(offset, a.X), Vector3.Dot(offset, a.Y), Vector3.Dot(offset, a.Z));
         var ha = a.Half;
         var hb = b.Half;
 
@@ -119,4 +133,10 @@ internal static class BoxOverlap
 
         return true;
     }
+
+    /// <summary>Whether a sphere at <paramref name="offset"/> from the box's centre lies wholly inside the box.</summary>
+    private static bool SphereInside(in WorldBox box, Vector3 offset, float radius) =>
+        MathF.Abs(Vector3.Dot(offset, box.X)) + radius <= box.Half.X &&
+        MathF.Abs(Vector3.Dot(offset, box.Y)) + radius <= box.Half.Y &&
+        MathF.Abs(Vector3.Dot(offset, box.Z)) + radius <= box.Half.Z;
 }

@@ -18,6 +18,24 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>Fixed when the shape is made: changing a collider's trigger flag makes a new shape.</summary>
     public bool IsTrigger { get; }
 
+    /// <summary>Whether the short-ray grid lists this shape of the still world, and in which cells.</summary>
+    internal bool InRayGrid { get; set; }
+
+    internal (int X0, int Z0, int X1, int Z1) GridCells { get; set; }
+
+    /// <summary>
+    /// The shape's box in the world as last worked out for a trigger test, with the body pose it was
+    /// worked out for: a street-sized volume is tested against every car in it, so it is placed once a
+    /// pose, not once a pair. Main thread only.
+    /// </summary>
+    internal BoxOverlap.WorldBox PlacedBox;
+
+    internal JQuaternion PlacedOrientation;
+
+    internal JVector PlacedPosition;
+
+    internal bool HasPlacedBox;
+
     /// <summary>
     /// Casts the ray in the wrapped shape's own frame, so a box answers with its exact slab test rather
     /// than the general iterative search every wrapped shape would otherwise get. The placement is a

@@ -40,6 +40,14 @@ internal sealed class PhysicsBody
     /// <summary>Transform versions of the object and its parents when the pose was last exchanged.</summary>
     public int Stamp { get; set; }
 
+    /// <summary>A still collider's transform, and its own version when last looked at.</summary>
+    public Transform? StillTransform { get; set; }
+
+    public int OwnVersion { get; set; }
+
+    /// <summary>The still collider's parent when its chain was last walked.</summary>
+    public Transform? StillParent { get; set; }
+
     public bool MassDirty { get; set; }
 
     /// <summary>Index in the world's list of its kind, for removal in constant time.</summary>
@@ -49,6 +57,9 @@ internal sealed class PhysicsBody
     public int WheelCount { get; set; }
 
     public bool WasActive { get; set; }
+
+    /// <summary>Where this body's packed copy sits during the wheels' grip passes; -1 outside them.</summary>
+    public int GripSlot { get; set; } = -1;
 
     public bool CcdOn { get; set; }
 
@@ -237,6 +248,7 @@ internal sealed class PhysicsBody
             foreach (var c in Members)
             {
                 c.Shape!.Translation = JitterConvert.ToJ(c.RelativePosition - com);
+                c.Shape.HasPlacedBox = false;
             }
 
             Rigid.Position = JitterConvert.ToJ(objectOrigin + Vector3.Transform(com, rot));

@@ -28,6 +28,9 @@ public sealed partial class PhysicsWorld
         return CastRay(origin, direction, maxDistance, layerMask, ignore?.Body?.Rigid, hitTriggers, out hit);
     }
 
+    /// <summary>Whether the wheels' short rays use the flat grid (the engine's tree answers the same, slower).</summary>
+    internal bool UseShortRayGrid { get; set; } = true;
+
     /// <summary>Sets whether objects on two layers (0-31) pass through each other.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
@@ -67,6 +70,19 @@ public sealed partial class PhysicsWorld
         }
 
         var dir = direction / length;
+        if (UseShortRayGrid && rayGrid.Usable && !hitTriggers && maxDistance <= ShortRayGrid.MaxLength)
+        {
+            var o = JitterConvert.ToJ(origin);
+            var d = JitterConvert.ToJ(dir);
+            if (!rayGrid.CastRay(o, d, maxDistance, layerMask, ignore, out var shape, out var n, out var distance))
+            {
+                return false;
+            }
+
+            hit = new RaycastHit(shape!.Collider, origin + (dir * distance), JitterConvert.ToNumerics(n), distance);
+            return true;
+        }
+
         rayMask = layerMask;
         rayIgnore = ignore;
         rayTriggers = hitTriggers;

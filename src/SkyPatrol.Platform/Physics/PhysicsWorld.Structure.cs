@@ -270,6 +270,8 @@ public sealed partial class PhysicsWorld
         shapeColliders.Remove(shape.ShapeId);
         if (body.StaticCollider == c)
         {
+            rayGrid.RemoveStill(shape);
+            stillSetVersion++;
             world.Remove(body.Rigid);
             SwapRemove(staticBodies, body);
         }
@@ -311,6 +313,7 @@ public sealed partial class PhysicsWorld
         var shape = c.Shape!;
         shape.Translation = JitterConvert.ToJ(c.RelativePosition - body.Com);
         shape.Transformation = JitterConvert.ToJMatrix(Quaternion.Concatenate(c.AxisRotation, c.RelativeRotation));
+        shape.HasPlacedBox = false;
     }
 
     private void CreateStaticBody(Collider c)
@@ -328,11 +331,16 @@ public sealed partial class PhysicsWorld
         rigid.MotionType = MotionType.Static;
         rigid.Position = JitterConvert.ToJ(t.Position);
         rigid.Orientation = JitterConvert.ToJ(t.Rotation);
+        rayGrid.AddStill(shape);
         staticBodies.Add(body);
         c.BuiltScale = scale;
         c.Body = body;
         c.Shape = shape;
         body.Stamp = ChainStamp(t, null);
+        body.StillTransform = t;
+        body.StillParent = t.Parent;
+        stillSetVersion++;
+        body.OwnVersion = t.Version;
         shapeColliders[shape.ShapeId] = c;
     }
 

@@ -1,10 +1,18 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using SkyPatrol.Platform.Core;
 
 namespace SkyPatrol.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private readonly List<WatchedTransform> stillWatch = [];
+    private readonly HashSet<Transform> stillWatchSet = [];
+    private int stillWatchVersion = -1;
+
+    /// <summary>Bumped when a still collider comes or goes (the watch then needs making again).</summary>
+    private int stillSetVersion;
+
     /// <summary>
     /// A fingerprint of the transform versions from <paramref name="from"/> up to (not including)
     /// <paramref name="stopAt"/>: it changes whenever any of those transforms moved.
@@ -26,28 +34,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Carries transforms moved by game code (and kinematic bodies' transforms) into the bodies.</summary>
     private void PushPoses()
     {
-        for (var i = 0; i < staticBodies.Count; i++)
-        {
-            var b = staticBodies[i];
-            var c = b.StaticCollider!;
-            var t = c.Transform;
-            var stamp = ChainStamp(t, null);
-            if (stamp == b.Stamp)
-            {
-                continue;
-            }
-
-            b.Stamp = stamp;
-            if (t.LossyScale != c.BuiltScale)
-            {
-                MarkDirty(c, geometry: true);
-                continue;
-            }
-
-            b.Rigid.Position = JitterConvert.ToJ(t.Position);
-            b.Rigid.Orientation = JitterConvert.ToJ(t.Rotation);
-        }
-
+        PushStillPoses();
         var threshold = CcdSpeedThreshold * CcdSpeedThreshold;
         for (var i = 0; i < movingBodies.Count; i++)
         {
@@ -122,5 +109,101 @@ public sealed partial class PhysicsWorld
             t.SetPositionAndRotation(b.Position - Vector3.Transform(b.Com, rot), rot);
             b.Stamp = ChainStamp(t, null);
         }
+    }
+
+    /// <summary>
+    /// The still world's colliders hardly ever move (a map chunk jumping ahead), so rather than walking
+    /// every collider's chain of parents each step, each collider's own transform is checked, and the
+    /// parents they hang from are checked once each. Only when one of those moved are the chains walked.
+    /// </summary>
+    private void PushStillPoses()
+    {
+        // A fresh watch starts from the versions as they are now, which may hide a move since the last
+        // step: the step it is made in walks every chain.
+        var walkAll = false;
+        if (stillWatchVersion != stillSetVersion)
+        {
+            RebuildStillWatch();
+            walkAll = true;
+        }
+
+        // A parent that went to another parent changes the chains: the watch is made again after this step.
+        var rebuild = false;
+        var watch = CollectionsMarshal.AsSpan(stillWatch);
+        for (var i = 0; i < watch.Length; i++)
+        {
+            ref var w = ref watch[i];
+            var t = w.Transform;
+            if (t.Version != w.Version)
+            {
+                w.Version = t.Version;
+                walkAll = true;
+                rebuild |= t.Parent != w.Parent;
+            }
+        }
+
+        for (var i = 0; i < staticBodies.Count; i++)
+        {
+            var b = staticBodies[i];
+            var t = b.StillTransform!;
+            if (!walkAll && t.Version == b.OwnVersion)
+            {
+                continue;
+            }
+
+            // Moved itself (perhaps to another parent, whose chain the watch does not hold yet), or under a parent that moved.
+            if (t.Parent != b.StillParent)
+            {
+                b.StillParent = t.Parent;
+                rebuild = true;
+            }
+
+            b.OwnVersion = t.Version;
+            var stamp = ChainStamp(t, null);
+            if (stamp == b.Stamp)
+            {
+                continue;
+            }
+
+            b.Stamp = stamp;
+            var c = b.StaticCollider!;
+            if (t.LossyScale != c.BuiltScale)
+            {
+                MarkDirty(c, geometry: true);
+                continue;
+            }
+
+            b.Rigid.Position = JitterConvert.ToJ(t.Position);
+            b.Rigid.Orientation = JitterConvert.ToJ(t.Rotation);
+            rayGrid.MoveStill(c.Shape!);
+        }
+
+        if (rebuild)
+        {
+            stillWatchVersion = -1;
+        }
+    }
+
+    /// <summary>Every parent (and grandparent, and so on) of a still collider, once each.</summary>
+    private void RebuildStillWatch()
+    {
+        stillWatch.Clear();
+        stillWatchSet.Clear();
+        for (var i = 0; i < staticBodies.Count; i++)
+        {
+            for (var t = staticBodies[i].StillTransform!.Parent; t is not null && stillWatchSet.Add(t); t = t.Parent)
+            {
+                stillWatch.Add(new WatchedTransform { Transform = t, Parent = t.Parent, Version = t.Version });
+            }
+        }
+
+        stillWatchVersion = stillSetVersion;
+    }
+
+    private struct WatchedTransform
+    {
+        public Transform Transform;
+        public Transform? Parent;
+        public int Version;
     }
 }

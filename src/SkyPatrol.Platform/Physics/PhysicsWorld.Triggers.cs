@@ -118,7 +118,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        var overlap = BoxOverlap.TryPlace(sa, da.Orientation, da.Position, out var ba) && BoxOverlap.TryPlace(sb, db.Orientation, db.Position, out var bb)
+        var overlap = Place(sa, da.Orientation, da.Position, out var ba) && Place(sb, db.Orientation, db.Position, out var bb)
             ? BoxOverlap.Overlaps(ba, bb)
             : NarrowPhase.Overlap(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position);
         if (overlap)
@@ -127,6 +127,31 @@ public sealed partial class PhysicsWorld
         }
 
         return false;
+    }
+
+    /// <summary>A box shape's world box for a trigger test, reused while its body holds the same pose (stepping on one thread).</summary>
+    private bool Place(ColliderShape shape, in JQuaternion orientation, in JVector position, out BoxOverlap.WorldBox box)
+    {
+        if (MultiThreaded)
+        {
+            return BoxOverlap.TryPlace(shape, orientation, position, out box);
+        }
+
+        if (!shape.HasPlacedBox || !shape.PlacedPosition.Equals(position) || !shape.PlacedOrientation.Equals(orientation))
+        {
+            if (!BoxOverlap.TryPlace(shape, orientation, position, out shape.PlacedBox))
+            {
+                box = default;
+                return false;
+            }
+
+            shape.PlacedPosition = position;
+            shape.PlacedOrientation = orientation;
+            shape.HasPlacedBox = true;
+        }
+
+        box = shape.PlacedBox;
+        return true;
     }
 
     /// <summary>

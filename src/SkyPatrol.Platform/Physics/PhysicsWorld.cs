@@ -22,6 +22,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<PhysicsBody> staticBodies = [];
     private readonly List<WheelCollider> wheels = [];
     private readonly List<HingeJoint> hinges = [];
+    private readonly ShortRayGrid rayGrid = new();
+    private GripBody[] gripBodies = new GripBody[32];
+    private int gripCount;
     private bool disposed;
 
     internal PhysicsWorld(GameInstance game)
@@ -158,24 +161,70 @@ public sealed partial class PhysicsWorld : IDisposable
         WheelGravity = Gravity.Length();
         // The wheel list does not change while the wheels push (nothing registers or leaves in here).
         var all = CollectionsMarshal.AsSpan(wheels);
+
+        // Nothing moves while the wheels cast their rays, so the moving bodies are binned once for all of them.
+        BeginShortRayPass();
         foreach (var w in all)
         {
             w.PrepareStep(this, dt);
         }
 
+        EndShortRayPass();
+
+        foreach (var w in all)
+        {
+            w.PackGrip(this);
+        }
+
+        var packed = gripBodies.AsSpan(0, gripCount);
         for (var pass = 0; pass < WheelIterations; pass++)
         {
             foreach (var w in all)
             {
-                w.SolveGrip();
+                w.SolveGrip(packed);
             }
         }
+
+        foreach (ref var b in packed)
+        {
+            b.Store();
+            b.Body.GripSlot = -1;
+            b.Body = null!;
+        }
+
+        gripCount = 0;
 
         foreach (var w in all)
         {
             w.FinishStep(dt);
         }
     }
+
+    /// <summary>The packed copy of a body for this step's grip passes, made on first use.</summary>
+    internal int GripSlotOf(PhysicsBody body)
+    {
+        if (body.GripSlot >= 0)
+        {
+            return body.GripSlot;
+        }
+
+        if (gripCount == gripBodies.Length)
+        {
+            Array.Resize(ref gripBodies, gripCount * 2);
+        }
+
+        gripBodies[gripCount].Load(body);
+        body.GripSlot = gripCount;
+        return gripCount++;
+    }
+
+    /// <summary>
+    /// Bins the moving bodies where they are, so the short rays cast until <see cref="EndShortRayPass"/>
+    /// use the grid. Nothing may move a body in between.
+    /// </summary>
+    internal void BeginShortRayPass() => rayGrid.BinMoving(movingBodies);
+
+    internal void EndShortRayPass() => rayGrid.ReleaseMoving();
 
     public void Dispose()
     {

@@ -30,6 +30,8 @@ public sealed partial class WheelCollider
     private float appliedLat;
     private float wantedLong;
     private float sideSlip;
+    private int bodySlot;
+    private int groundSlot;
 
     /// <summary>
     /// First pass of a step, for every wheel before any grip: cast the ray and push with the
@@ -123,20 +125,40 @@ public sealed partial class WheelCollider
         gripping = true;
     }
 
-    /// <summary>
-    /// One grip pass (the world runs a few, over all wheels in turn): across, cancel the sliding;
-    /// along, the drive plus brakes and rolling resistance up to what stops the contact. The tyre's
-    /// grip bounds both together. Impulses accumulate over the passes and the bound holds for the total.
-    /// </summary>
-    internal void SolveGrip()
+    /// <summary>Before the grip passes: this wheel's body, and the moving ground under it, get their packed copies.</summary>
+    internal void PackGrip(PhysicsWorld world)
     {
         if (!gripping)
         {
             return;
         }
 
-        var body = Body!;
-        var v = RelativeVelocity(body, gripPoint);
+        bodySlot = world.GripSlotOf(Body!);
+        groundSlot = ground is null ? -1 : world.GripSlotOf(ground);
+    }
+
+    /// <summary>
+    /// One grip pass (the world runs a few, over all wheels in turn): across, cancel the sliding;
+    /// along, the drive plus brakes and rolling resistance up to what stops the contact. The tyre's
+    /// grip bounds both together. Impulses accumulate over the passes and the bound holds for the total.
+    /// Works on the packed copies of the bodies (see <see cref="GripBody"/>).
+    /// </summary>
+    internal void SolveGrip(Span<GripBody> bodies)
+    {
+        if (!gripping)
+        {
+            return;
+        }
+
+        ref var body = ref bodies[bodySlot];
+        var point = JitterConvert.ToJ(gripPoint);
+        var vj = body.PointVelocity(point);
+        if (groundSlot >= 0)
+        {
+            vj -= bodies[groundSlot].PointVelocity(point);
+        }
+
+        var v = JitterConvert.ToNumerics(vj);
         var vLong = Vector3.Dot(v, forwardDir);
         var vLat = Vector3.Dot(v, sideDir);
 
@@ -155,7 +177,8 @@ public sealed partial class WheelCollider
         var delta = (forwardDir * (newLong - appliedLong)) + (sideDir * (newLat - appliedLat));
         appliedLong = newLong;
         appliedLat = newLat;
-        body.ApplyImpulse(delta, gripPoint, wake);
+        body.ApplyImpulse(JitterConvert.ToJ(delta), point);
+        body.Wake |= wake;
     }
 
     /// <summary>Last pass: the ground's reaction, the slip and the wheel's spin.</summary>

@@ -78,6 +78,58 @@ public sealed class BodyStructureTests
     }
 
     [Fact]
+    public void StillCollidersFollowEveryParentUpTheChainAndTheirNewParentAfterAMove()
+    {
+        using var scene = new PhysicsScene();
+        var city = scene.Game.CreateObject("City");
+        var block = scene.Game.CreateObject("Block", city.Transform);
+        var other = scene.Game.CreateObject("Other block");
+        other.Transform.Position = new Vector3(200f, 0f, 0f);
+        var wallObj = scene.Game.CreateObject("Wall", block.Transform);
+        wallObj.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
+        var wall = wallObj.GetComponent<BoxCollider>()!;
+        scene.Step(2);
+
+        Collider? Below(float x, float z) =>
+            scene.Physics.Raycast(new Vector3(x, 10f, z), -Vector3.UnitY, out var hit, maxDistance: 20f) ? hit.Collider : null;
+
+        // The grandparent moves: the wall goes with it.
+        city.Transform.Position = new Vector3(0f, 0f, 50f);
+        scene.Step();
+        Assert.Same(wall, Below(0f, 50f));
+        Assert.Null(Below(0f, 0f));
+
+        // Moved under another parent, then that parent moves: the wall follows its new parent.
+        wallObj.Transform.SetParent(other.Transform, worldPositionStays: false);
+        scene.Step();
+        Assert.Same(wall, Below(200f, 0f));
+        other.Transform.Position = new Vector3(200f, 0f, 30f);
+        scene.Step();
+        Assert.Same(wall, Below(200f, 30f));
+
+        // Its old parents no longer carry it.
+        city.Transform.Position = Vector3.Zero;
+        block.Transform.LocalPosition = new Vector3(5f, 0f, 0f);
+        scene.Step();
+        Assert.Same(wall, Below(200f, 30f));
+        Assert.Null(Below(5f, 0f));
+
+        // A parent of a collider goes under another parent, and that one moves: the collider follows.
+        var lampObj = scene.Game.CreateObject("Lamp", block.Transform);
+        lampObj.AddComponent<BoxCollider>().Size = new Vector3(1f, 4f, 1f);
+        var lamp = lampObj.GetComponent<BoxCollider>()!;
+        var square = scene.Game.CreateObject("Square");
+        scene.Step();
+        Assert.Same(lamp, Below(5f, 0f));
+        block.Transform.SetParent(square.Transform, worldPositionStays: true);
+        scene.Step();
+        square.Transform.Position = new Vector3(0f, 0f, -40f);
+        scene.Step();
+        Assert.Same(lamp, Below(5f, -40f));
+        Assert.Null(Below(5f, 0f));
+    }
+
+    [Fact]
     public void GravityAndKinematicSwitchesTakeEffectAtOnce()
     {
         using var scene = new PhysicsScene();

@@ -11,18 +11,21 @@ public sealed class BoxOverlapTests
     /// <summary>
     /// The trigger's box test against the engine's general convex overlap search, over boxes of every
     /// size, turn and offset (inside their bodies too). Pairs within 1% of touching are left out: the
-    /// two searches may round those either way.
+    /// two searches may round those either way. Second row: a car-sized box in and around a
+    /// street-sized volume, wholly inside, poking out or clear of it.
     /// </summary>
-    [Fact]
-    public void AgreesWithTheEnginesGeneralOverlapTestOnPlacedBoxes()
+    [Theory]
+    [InlineData(0.2f, 4f, 3f)]
+    [InlineData(20f, 60f, 30f)]
+    public void AgreesWithTheEnginesGeneralOverlapTestOnPlacedBoxes(float bigMin, float bigMax, float spread)
     {
         var random = new Random(5);
         var compared = 0;
         var overlapping = 0;
         for (var i = 0; i < 4000; i++)
         {
-            var a = RandomBox(random);
-            var b = RandomBox(random);
+            var a = RandomBox(random, bigMin, bigMax, 3f);
+            var b = RandomBox(random, 0.2f, 4f, spread);
             var loose = EngineOverlap(a, b, 1.01f);
             var tight = EngineOverlap(a, b, 0.99f);
             if (loose != tight)
@@ -72,11 +75,11 @@ public sealed class BoxOverlapTests
 
     private sealed record Placed(ColliderShape Shape, Vector3 Size, JVector Translation, JMatrix Transformation, JQuaternion Orientation, JVector Position);
 
-    private static Placed RandomBox(Random random)
+    private static Placed RandomBox(Random random, float minSize, float maxSize, float spread)
     {
         float Range(float lo, float hi) => lo + ((float)random.NextDouble() * (hi - lo));
         Quaternion Turn() => Quaternion.Normalize(new Quaternion(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f)));
-        var size = new Vector3(Range(0.2f, 4f), Range(0.2f, 4f), Range(0.2f, 4f));
+        var size = new Vector3(Range(minSize, maxSize), Range(minSize, maxSize), Range(minSize, maxSize));
         var translation = new JVector(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
         var transformation = JitterConvert.ToJMatrix(Turn());
         var shape = new ColliderShape(new BoxShape(size.X, size.Y, size.Z), new BoxCollider())
@@ -84,7 +87,7 @@ public sealed class BoxOverlapTests
             Translation = translation,
             Transformation = transformation,
         };
-        return new Placed(shape, size, translation, transformation, JitterConvert.ToJ(Turn()), new JVector(Range(-3f, 3f), Range(-3f, 3f), Range(-3f, 3f)));
+        return new Placed(shape, size, translation, transformation, JitterConvert.ToJ(Turn()), new JVector(Range(-spread, spread), Range(-spread, spread), Range(-spread, spread)));
     }
 
     private static bool EngineOverlap(Placed a, Placed b, float grow)

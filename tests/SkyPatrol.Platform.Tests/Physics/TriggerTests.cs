@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkyPatrol.Platform.Physics;
 
 namespace SkyPatrol.Platform.Tests.Physics;
 
@@ -41,6 +42,37 @@ public sealed class TriggerTests
         crate.Transform.Position = new Vector3(10f, 0.6f, 0f);
         scene.Step(3);
         Assert.Equal(["trigger enter Crate", "trigger exit Crate"], log.Log);
+    }
+
+    [Fact]
+    public void SensorMovedInsideAStillBodyEntersAndLeavesAVolume()
+    {
+        // The body holds still (no gravity, awake); only its sensor moves along its arm. The volume is a
+        // diamond: the sensor's resting place is inside the diamond's bounds but outside the diamond, so the
+        // pair stays under test the whole time and the answer must follow the sensor, not the body.
+        using var scene = new PhysicsScene();
+        scene.Physics.AllowSleeping = false;
+        var volume = scene.StaticBox("Zone", new Vector3(6f, 0f, 0f), new Vector3(2f, 2f, 2f), trigger: true);
+        volume.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        var log = scene.Add<PhysicsRecorder>(volume.GameObject);
+        var crane = scene.Crate("Crane", Vector3.Zero, new Vector3(1f, 1f, 1f));
+        crane.UseGravity = false;
+        var sensor = scene.Game.CreateObject("Sensor", crane.Transform);
+        sensor.Transform.LocalPosition = new Vector3(5f, 1f, 0f);
+        var box = sensor.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.5f, 0.5f, 0.5f);
+        box.IsTrigger = true;
+        scene.Step(5);
+        Assert.Empty(log.Log);
+
+        sensor.Transform.LocalPosition = new Vector3(6f, 0f, 0f);
+        scene.Step(3);
+        Assert.Equal(["trigger enter Sensor"], log.Log);
+
+        sensor.Transform.LocalPosition = new Vector3(5f, 1f, 0f);
+        scene.Step(3);
+        Assert.Equal(["trigger enter Sensor", "trigger exit Sensor"], log.Log);
+        Assert.InRange(crane.Transform.Position.Length(), 0f, 0.01f);
     }
 
     [Fact]

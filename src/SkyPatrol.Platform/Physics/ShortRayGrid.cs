@@ -1,0 +1,352 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace SkyPatrol.Platform.Physics;
+
+/// <summary>
+/// Finds what a short ray hits without walking the engine's whole bounding-volume tree: a flat grid of
+/// square cells over the ground (x and z), each listing the solid shapes whose bounds reach into it.
+/// The wheels cast hundreds of rays a step, each well under a metre, down onto a city of a thousand
+/// boxes that all crowd the same few metres of height, where the tree has to open many overlapping
+/// boxes per ray; a cell holds a handful of shapes.
+/// Shapes of the still world stay binned and move only when their body moves (a map chunk jumping
+/// ahead); shapes of moving bodies are binned again at the start of each wheel pass, from the bounds
+/// the engine keeps for them. The answer is the same as the tree's: every shape whose bounds the ray
+/// crosses is tested exactly by the engine's own ray test, and the nearest accepted hit wins.
+/// </summary>
+internal sealed class ShortRayGrid
+{
+    /// <summary>Cell edge in metres: a car fits in one to four cells, a wheel ray in one.</summary>
+    public const float CellSize = 8f;
+
+    /// <summary>Rays longer than this go to the engine's tree (a long ray would cross many cells).</summary>
+    public const float MaxLength = 2f * CellSize;
+
+    private const float InverseCell = 1f / CellSize;
+
+    /// <summary>Bounds are widened by this much when binned, so a shape a hair over a cell edge is found.</summary>
+    private const float Margin = 0.05f;
+
+    /// <summary>A shape reaching over more cells than this (a test scene's endless floor) is tried by every ray instead.</summary>
+    private const long MaxCellsPerShape = 4096;
+
+    // Each cell lists its shapes with their bounds and bodies alongside, so a ray passing a shape by,
+    // or starting inside its own car, is settled without reaching into the shape itself.
+    private readonly Dictionary<CellKey, List<Entry>> stillCells = [];
+    private readonly List<Entry> wide = [];
+    private readonly Stack<List<Entry>> spareLists = new();
+
+    // Moving shapes: a chain per cell through parallel arrays, rebuilt each wheel pass without allocating.
+    private readonly Dictionary<CellKey, int> movingHeads = [];
+    private Entry[] movingItems = new Entry[64];
+    private int[] movingNext = new int[64];
+    private int movingCount;
+
+    /// <summary>Solid shapes of the still world in the grid.</summary>
+    public int StillShapes { get; private set; }
+
+    /// <summary>True between <see cref="BinMoving"/> and <see cref="ReleaseMoving"/>: moving bodies are where the grid has them.</summary>
+    public bool MovingBinned { get; private set; }
+
+    /// <summary>A moving body too big for the cells is about: short rays go to the tree for this pass.</summary>
+    public bool Usable => MovingBinned && !movingWide;
+
+    private bool movingWide;
+
+    /// <summary>Puts a shape of the still world into the cells its bounds reach (triggers are never binned).</summary>
+    public void AddStill(ColliderShape shape)
+    {
+        if (shape.IsTrigger || shape.InRayGrid)
+        {
+            return;
+        }
+
+        var entry = new Entry(shape);
+        var (x0, z0, x1, z1) = CellsOf(entry.Box);
+        shape.InRayGrid = true;
+        shape.GridCells = (x0, z0, x1, z1);
+        StillShapes++;
+        if (IsWide(x0, z0, x1, z1))
+        {
+            wide.Add(entry);
+            return;
+        }
+
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(stillCells, Key(x, z), out _);
+                list ??= spareLists.Count > 0 ? spareLists.Pop() : new List<Entry>(4);
+                list.Add(entry);
+            }
+        }
+    }
+
+    /// <summary>Takes a shape of the still world out of the grid.</summary>
+    public void RemoveStill(ColliderShape shape)
+    {
+        if (!shape.InRayGrid)
+        {
+            return;
+        }
+
+        shape.InRayGrid = false;
+        StillShapes--;
+        var (x0, z0, x1, z1) = shape.GridCells;
+        if (IsWide(x0, z0, x1, z1))
+        {
+            RemoveFrom(wide, shape);
+            return;
+        }
+
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                var key = Key(x, z);
+                if (stillCells.TryGetValue(key, out var list))
+                {
+                    RemoveFrom(list, shape);
+                    if (list.Count == 0)
+                    {
+                        stillCells.Remove(key);
+                        spareLists.Push(list);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>A still shape's body was moved: bin it where it now is, with its new bounds.</summary>
+    public void MoveStill(ColliderShape shape)
+    {
+        if (!shape.InRayGrid)
+        {
+            return;
+        }
+
+        RemoveStill(shape);
+        AddStill(shape);
+    }
+
+    private static void RemoveFrom(List<Entry> list, ColliderShape shape)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].Shape == shape)
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Bins the solid shapes of the moving bodies where they are now, for one wheel pass.</summary>
+    public void BinMoving(List<PhysicsBody> bodies)
+    {
+        movingHeads.Clear();
+        movingCount = 0;
+        movingWide = false;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var members = bodies[i].Members;
+            for (var m = 0; m < members.Count; m++)
+            {
+                if (members[m].Shape is not { IsTrigger: false } shape)
+                {
+                    continue;
+                }
+
+                var entry = new Entry(shape);
+                var (x0, z0, x1, z1) = CellsOf(entry.Box);
+                if (IsWide(x0, z0, x1, z1))
+                {
+                    // Bigger than any car: left to the engine's tree.
+                    movingWide = true;
+                    continue;
+                }
+
+                for (var x = x0; x <= x1; x++)
+                {
+                    for (var z = z0; z <= z1; z++)
+                    {
+                        ref var head = ref CollectionsMarshal.GetValueRefOrAddDefault(movingHeads, Key(x, z), out var existed);
+                        if (movingCount == movingItems.Length)
+                        {
+                            Array.Resize(ref movingItems, movingCount * 2);
+                            Array.Resize(ref movingNext, movingCount * 2);
+                        }
+
+                        movingItems[movingCount] = entry;
+                        movingNext[movingCount] = existed ? head : -1;
+                        head = movingCount++;
+                    }
+                }
+            }
+        }
+
+        MovingBinned = true;
+    }
+
+    /// <summary>Ends the wheel pass: bodies are about to move, so the moving cells no longer hold.</summary>
+    public void ReleaseMoving()
+    {
+        MovingBinned = false;
+        Array.Clear(movingItems, 0, movingCount);
+        movingCount = 0;
+    }
+
+    /// <summary>
+    /// The nearest shape the ray hits within <paramref name="maxDistance"/> on a layer in
+    /// <paramref name="layerMask"/>, passing through the shapes of <paramref name="ignore"/> (the caster's
+    /// own body). <paramref name="direction"/> is unit length. Only while the moving bodies are binned.
+    /// </summary>
+    public bool CastRay(in JVector origin, in JVector direction, float maxDistance, int layerMask, RigidBody? ignore,
+        out ColliderShape? hitShape, out JVector hitNormal, out float hitDistance)
+    {
+        var ray = new Ray(origin, direction, layerMask, ignore, maxDistance);
+        var end = origin + (direction * maxDistance);
+        var x0 = Cell(MathF.Min(origin.X, end.X));
+        var x1 = Cell(MathF.Max(origin.X, end.X));
+        var z0 = Cell(MathF.Min(origin.Z, end.Z));
+        var z1 = Cell(MathF.Max(origin.Z, end.Z));
+        foreach (ref readonly var e in CollectionsMarshal.AsSpan(wide))
+        {
+            ray.Test(e);
+        }
+
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                var key = Key(x, z);
+                if (stillCells.TryGetValue(key, out var list))
+                {
+                    foreach (ref readonly var e in CollectionsMarshal.AsSpan(list))
+                    {
+                        ray.Test(e);
+                    }
+                }
+
+                if (movingHeads.TryGetValue(key, out var k))
+                {
+                    for (; k >= 0; k = movingNext[k])
+                    {
+                        ray.Test(movingItems[k]);
+                    }
+                }
+            }
+        }
+
+        hitShape = ray.Best;
+        hitNormal = ray.BestNormal;
+        hitDistance = ray.BestDistance;
+        return hitShape is not null;
+    }
+
+    /// <summary>A shape in a cell, with what a passing ray needs to know before looking at the shape itself.</summary>
+    private readonly struct Entry(ColliderShape shape)
+    {
+        public readonly JBoundingBox Box = shape.WorldBoundingBox;
+        public readonly RigidBody Body = shape.RigidBody;
+        public readonly ColliderShape Shape = shape;
+    }
+
+    /// <summary>One ray on its way through the cells: what it may hit, and the nearest hit so far.</summary>
+    private struct Ray(in JVector origin, in JVector direction, int layerMask, RigidBody? ignore, float maxDistance)
+    {
+        private readonly JVector origin = origin;
+        private readonly JVector direction = direction;
+        private readonly JVector inverse = new(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        private readonly int layerMask = layerMask;
+        private readonly RigidBody? ignore = ignore;
+
+        public ColliderShape? Best = null;
+        public JVector BestNormal = default;
+        public float BestDistance = maxDistance;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Test(in Entry e)
+        {
+            if (e.Body == ignore || !CrossesBox(e.Box, origin, inverse, BestDistance))
+            {
+                return;
+            }
+
+            var shape = e.Shape;
+            if (((layerMask >> shape.Collider.GameObject.Layer) & 1) == 0)
+            {
+                return;
+            }
+
+            if (shape.RayCast(origin, direction, out var normal, out var lambda) && lambda <= BestDistance && (Best is null || lambda < BestDistance))
+            {
+                Best = shape;
+                BestNormal = normal;
+                BestDistance = lambda;
+            }
+        }
+    }
+
+    /// <summary>Whether the ray's first <paramref name="length"/> metres pass through the box (widened by the margin).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool CrossesBox(in JBoundingBox box, in JVector origin, in JVector inverse, float length)
+    {
+        var near = 0f;
+        var far = length;
+        return Slab(box.Min.X - Margin, box.Max.X + Margin, origin.X, inverse.X, ref near, ref far)
+            && Slab(box.Min.Y - Margin, box.Max.Y + Margin, origin.Y, inverse.Y, ref near, ref far)
+            && Slab(box.Min.Z - Margin, box.Max.Z + Margin, origin.Z, inverse.Z, ref near, ref far);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Slab(float min, float max, float origin, float inverse, ref float near, ref float far)
+    {
+        if (float.IsInfinity(inverse))
+        {
+            // Parallel to this pair of faces: inside the slab or never.
+            return origin >= min && origin <= max;
+        }
+
+        var t0 = (min - origin) * inverse;
+        var t1 = (max - origin) * inverse;
+        if (t0 > t1)
+        {
+            (t0, t1) = (t1, t0);
+        }
+
+        near = MathF.Max(near, t0);
+        far = MathF.Min(far, t1);
+        return near <= far;
+    }
+
+    private static bool IsWide(int x0, int z0, int x1, int z1) => ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > MaxCellsPerShape;
+
+    private static (int X0, int Z0, int X1, int Z1) CellsOf(in JBoundingBox box) =>
+        (Cell(box.Min.X - Margin), Cell(box.Min.Z - Margin), Cell(box.Max.X + Margin), Cell(box.Max.Z + Margin));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v * InverseCell, -1e9f, 1e9f));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static CellKey Key(int x, int z) => new(x, z);
+}
+
+/// <summary>
+/// One cell of the grid. Its hash mixes both coordinates: folding them together with an exclusive or
+/// would send every cell of a city-sized grid into a few hundred buckets.
+/// </summary>
+internal readonly struct CellKey(int x, int z) : IEquatable<CellKey>
+{
+    private readonly int x = x;
+    private readonly int z = z;
+
+    public bool Equals(CellKey other) => x == other.x && z == other.z;
+
+    public override bool Equals(object? obj) => obj is CellKey other && Equals(other);
+
+    public override int GetHashCode() => (int)((((ulong)(uint)x << 32) | (uint)z) * 0x9E3779B97F4A7C15UL >> 32);
+}

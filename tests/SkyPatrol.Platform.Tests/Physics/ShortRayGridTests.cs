@@ -1,0 +1,181 @@
+using System.Numerics;
+using SkyPatrol.Platform.Physics;
+using SkyPatrol.Platform.Vehicles;
+
+namespace SkyPatrol.Platform.Tests.Physics;
+
+/// <summary>
+/// The wheels' short rays go through a flat grid instead of the engine's tree: both must name the same
+/// collider at the same distance, whatever the still world did (moved, switched off, added) and
+/// wherever the moving bodies are.
+/// </summary>
+public sealed class ShortRayGridTests
+{
+    [Fact]
+    public void GridAndTreeAgreeOnThousandsOfShortRaysThroughAClutteredWorld()
+    {
+        using var scene = new PhysicsScene();
+        var random = new Random(7);
+        scene.Ground(120f);
+
+        // An endless floor far below: too wide for the cells, so every ray must try it.
+        scene.StaticBox("Abyss floor", new Vector3(0f, -40f, 0f), new Vector3(50000f, 1f, 50000f));
+        var still = new List<BoxCollider>();
+        for (var i = 0; i < 150; i++)
+        {
+            var size = new Vector3(Between(random, 0.1f, 12f), Between(random, 0.05f, 6f), Between(random, 0.1f, 12f));
+            var box = scene.StaticBox($"Still {i}", new Vector3(Between(random, -50f, 50f), Between(random, -0.5f, 4f), Between(random, -50f, 50f)), size, trigger: i % 10 == 0);
+            box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(Between(random, 0f, 6.3f), Between(random, -0.4f, 0.4f), Between(random, -0.4f, 0.4f));
+            box.GameObject.Layer = i % 7 == 0 ? 8 : 0;
+            still.Add(box);
+        }
+
+        var moving = new List<Rigidbody>();
+        for (var i = 0; i < 30; i++)
+        {
+            var crate = scene.Crate($"Crate {i}", new Vector3(Between(random, -45f, 45f), Between(random, 2f, 8f), Between(random, -45f, 45f)), new Vector3(Between(random, 0.3f, 3f), Between(random, 0.3f, 2f), Between(random, 0.3f, 4f)));
+            crate.IsKinematic = i % 5 == 0;
+            moving.Add(crate);
+        }
+
+        scene.Step(60);
+
+        // The still world changes: boxes moved (across cells and within one), switched off, added.
+        for (var i = 1; i < 40; i += 3)
+        {
+            still[i].Transform.Position += new Vector3(Between(random, -20f, 20f), 0f, Between(random, -20f, 20f));
+        }
+
+        still[5].Transform.Position += new Vector3(0.01f, 0f, 0f);
+        still[2].Enabled = false;
+        still[4].GameObject.SetActive(false);
+        scene.StaticBox("Late arrival", new Vector3(3f, 0.5f, 3f), new Vector3(2f, 1f, 2f));
+        scene.Step(30);
+
+        var physics = scene.Physics;
+        var masks = new[] { ~0, 1 << 8, ~(1 << 8) };
+        var hits = 0;
+        physics.BeginShortRayPass();
+        try
+        {
+            for (var i = 0; i < 6000; i++)
+            {
+                var origin = new Vector3(Between(random, -55f, 55f), Between(random, -1f, 9f), Between(random, -55f, 55f));
+                var ignore = i % 3 == 0 ? moving[random.Next(moving.Count)] : null;
+                if (ignore is not null && i % 2 == 0)
+                {
+                    // Rays from inside a body, as a wheel's are.
+                    origin = ignore.Transform.Position;
+                }
+
+                var direction = i % 4 == 0 ? -Vector3.UnitY : Vector3.Normalize(new Vector3(Between(random, -1f, 1f), Between(random, -1f, 0.3f), Between(random, -1f, 1f)));
+                var length = Between(random, 0.05f, ShortRayGrid.MaxLength);
+                var mask = masks[i % masks.Length];
+                hits += Compare(physics, origin, direction, length, mask, ignore);
+            }
+
+            // Straight down onto every crate from just above: rays that must find moving bodies.
+            foreach (var crate in moving)
+            {
+                hits += Compare(physics, crate.Transform.Position + new Vector3(0f, 3f, 0f), -Vector3.UnitY, 4f, ~0, null);
+            }
+        }
+        finally
+        {
+            physics.EndShortRayPass();
+        }
+
+        Assert.True(hits > 1500, $"only {hits} rays hit anything: the comparison says too little");
+    }
+
+    [Fact]
+    public void TriggersAreNeverHitWithoutAskingAndLongRaysStillWork()
+    {
+        using var scene = new PhysicsScene();
+        var ground = scene.Ground();
+        var sensor = scene.StaticBox("Sensor", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f), trigger: true);
+        var far = scene.StaticBox("Far wall", new Vector3(0f, 5f, 60f), new Vector3(10f, 10f, 1f));
+        scene.Step();
+
+        scene.Physics.BeginShortRayPass();
+        try
+        {
+            Assert.True(scene.Physics.Raycast(new Vector3(0f, 3f, 0f), -Vector3.UnitY, out var solid, maxDistance: 4f));
+            Assert.Same(ground, solid.Collider);
+            Assert.True(scene.Physics.Raycast(new Vector3(0f, 3f, 0f), -Vector3.UnitY, out var sensed, maxDistance: 4f, hitTriggers: true));
+            Assert.Same(sensor, sensed.Collider);
+            Assert.True(scene.Physics.Raycast(new Vector3(0f, 5f, 0f), Vector3.UnitZ, out var wall));
+            Assert.Same(far, wall.Collider);
+            Assert.Equal(59.5f, wall.Distance, 3);
+        }
+        finally
+        {
+            scene.Physics.EndShortRayPass();
+        }
+    }
+
+    [Fact]
+    public void CarsDriveExactlyTheSameWithTheGridAsWithTheTree()
+    {
+        var withGrid = DriveOverBumps(useGrid: true);
+        var withTree = DriveOverBumps(useGrid: false);
+        Assert.Equal(withTree, withGrid);
+        Assert.True(withGrid[0].Z > 20f, $"the car only reached z = {withGrid[0].Z}");
+    }
+
+    /// <summary>Two cars over a field of bumps and past a crate; where each ends up, bit for bit.</summary>
+    private static Vector3[] DriveOverBumps(bool useGrid)
+    {
+        using var scene = new PhysicsScene(1f / 60f);
+        scene.Physics.UseShortRayGrid = useGrid;
+        scene.StaticBox("Road", new Vector3(0f, -0.5f, 100f), new Vector3(40f, 1f, 300f));
+        for (var i = 0; i < 40; i++)
+        {
+            var bump = scene.StaticBox($"Bump {i}", new Vector3(((i % 5) - 2) * 1.7f, -0.42f, 6f + (i * 1.3f)), new Vector3(1.2f, 0.5f, 0.4f));
+            bump.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.37f, 0f, 0f);
+        }
+
+        scene.Crate("Crate", new Vector3(4f, 0.5f, 15f), new Vector3(1f, 1f, 1f), mass: 30f);
+        var cars = new[] { CarBuilder.Build(scene.Game, "Car A", new Vector3(0f, 0.05f, 0f)), CarBuilder.Build(scene.Game, "Car B", new Vector3(4f, 0.05f, 0f)) };
+        foreach (var car in cars)
+        {
+            var controller = car.GetComponent<CarController>()!;
+            controller.ReadInput = false;
+            controller.Throttle = 1f;
+            controller.MaxSpeed = 60f;
+        }
+
+        cars[1].GetComponent<CarController>()!.Steer = 0.3f;
+        scene.Step(300);
+        return cars.Select(c => c.Transform.Position).ToArray();
+    }
+
+    /// <returns>1 when the ray hit something.</returns>
+    private static int Compare(PhysicsWorld physics, Vector3 origin, Vector3 direction, float length, int mask, Rigidbody? ignore)
+    {
+        physics.UseShortRayGrid = true;
+        var gridHit = physics.CastRay(origin, direction, length, mask, ignore?.Body?.Rigid, hitTriggers: false, out var g);
+        physics.UseShortRayGrid = false;
+        var treeHit = physics.CastRay(origin, direction, length, mask, ignore?.Body?.Rigid, hitTriggers: false, out var t);
+        physics.UseShortRayGrid = true;
+        var what = $"ray from {origin} along {direction} for {length} m, mask {mask:X}, ignoring {ignore?.Name ?? "nothing"}";
+        Assert.True(gridHit == treeHit, $"{what}: grid {(gridHit ? g.Collider.Name : "missed")}, tree {(treeHit ? t.Collider.Name : "missed")}");
+        if (!gridHit)
+        {
+            return 0;
+        }
+
+        // Two faces at the same distance may come in either order; otherwise it is the same collider,
+        // tested by the same exact ray test, so the same numbers.
+        Assert.True(MathF.Abs(g.Distance - t.Distance) < 1e-4f, $"{what}: grid {g.Collider.Name} at {g.Distance}, tree {t.Collider.Name} at {t.Distance}");
+        if (ReferenceEquals(g.Collider, t.Collider))
+        {
+            Assert.Equal(t.Distance, g.Distance);
+            Assert.Equal(t.Normal, g.Normal);
+        }
+
+        return 1;
+    }
+
+    private static float Between(Random random, float min, float max) => min + ((float)random.NextDouble() * (max - min));
+}
