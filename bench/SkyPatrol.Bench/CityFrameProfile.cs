@@ -5,7 +5,7 @@ namespace SkyPatrol.Bench;
 
 /// <summary>
 /// A console run of the city frame benchmark's two sides for profiling:
-/// `profile [frames] [game|bare|both|rays|bodies|census|fingerprint|allocs]`
+/// `profile [frames] [game|bare|both|rays|bodies|census|fingerprint|allocs|allocs-timed]`
 /// (`rays`: the cost of one wheel ray through the short-ray grid against the engine's tree; `bodies`: a
 /// fingerprint of every body's pose and velocity; NOGRID=1 in the environment runs the game side without
 /// the grid, GRIP=N with N grip passes).
