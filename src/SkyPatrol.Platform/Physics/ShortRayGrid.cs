@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using SkyPatrol.Platform.Core;
 
 namespace SkyPatrol.Platform.Physics;
 
@@ -248,11 +249,33 @@ internal sealed class ShortRayGrid
     }
 
     /// <summary>A shape in a cell, with what a passing ray needs to know before looking at the shape itself.</summary>
-    private readonly struct Entry(ColliderShape shape)
+    /// <remarks>
+    /// The body's pose is copied in as well: nothing moves while the grid is in use (a still body's entry
+    /// is made again when it moves), and the ray then turns into the body's frame with these numbers
+    /// exactly as the engine's own world-space ray test would, without a trip to the body.
+    /// </remarks>
+    private readonly struct Entry
     {
-        public readonly JBoundingBox Box = shape.WorldBoundingBox;
-        public readonly RigidBody Body = shape.RigidBody;
-        public readonly ColliderShape Shape = shape;
+        public readonly JBoundingBox Box;
+        public readonly RigidBody Body;
+        public readonly ColliderShape Shape;
+
+        /// <summary>The collider's object, whose layer the ray's mask is held against.</summary>
+        public readonly GameObject Owner;
+
+        public readonly JQuaternion Orientation;
+        public readonly JVector Position;
+
+        public Entry(ColliderShape shape)
+        {
+            Box = shape.WorldBoundingBox;
+            Body = shape.RigidBody;
+            Shape = shape;
+            Owner = shape.Collider.GameObject;
+            ref var data = ref Body.Data;
+            Orientation = data.Orientation;
+            Position = data.Position;
+        }
     }
 
     /// <summary>One ray on its way through the cells: what it may hit, and the nearest hit so far.</summary>
@@ -276,16 +299,19 @@ internal sealed class ShortRayGrid
                 return;
             }
 
-            var shape = e.Shape;
-            if (((layerMask >> shape.Collider.GameObject.Layer) & 1) == 0)
+            if (((layerMask >> e.Owner.Layer) & 1) == 0)
             {
                 return;
             }
 
-            if (shape.RayCast(origin, direction, out var normal, out var lambda) && lambda <= BestDistance && (Best is null || lambda < BestDistance))
+            var shape = e.Shape;
+            // The engine's world-space ray test, on the pose kept in the entry.
+            var localDirection = JVector.ConjugatedTransform(direction, e.Orientation);
+            var localOrigin = JVector.ConjugatedTransform(origin - e.Position, e.Orientation);
+            if (shape.LocalRayCast(localOrigin, localDirection, out var normal, out var lambda) && lambda <= BestDistance && (Best is null || lambda < BestDistance))
             {
                 Best = shape;
-                BestNormal = normal;
+                BestNormal = JVector.Transform(normal, e.Orientation);
                 BestDistance = lambda;
             }
         }
