@@ -48,8 +48,13 @@ public static partial class OptionsContent
             BindingHint.Follow(display.Find(name + "/Key")?.GameObject.GetComponent<Text>(), b => First(b, action));
         }
 
-        BindingHint.Follow(display.Find("Drive Keys/Text")?.GameObject.GetComponent<Text>(), static b =>
-            $"{Two(b, InputActions.Throttle, InputActions.Brake)} drive · {Two(b, InputActions.Left, InputActions.Right)} steer · {KeyNames.Keys(b, InputActions.Handbrake)} handbrake · {KeyNames.Keys(b, InputActions.Help)} help");
+        // In the air the same keys move the flight stick: the line under the display says so.
+        BindingHint.Follow(
+            display.Find("Drive Keys/Text")?.GameObject.GetComponent<Text>(),
+            b => level.DM is { IsFlyCar: true }
+                ? $"{Two(b, InputActions.Throttle, InputActions.Brake)} climb/dive · {Two(b, InputActions.Left, InputActions.Right)} turn · {KeyNames.Keys(b, InputActions.Wings)} wings in · {KeyNames.Keys(b, InputActions.Help)} help"
+                : $"{Two(b, InputActions.Throttle, InputActions.Brake)} drive · {Two(b, InputActions.Left, InputActions.Right)} steer · {KeyNames.Keys(b, InputActions.Handbrake)} handbrake · {KeyNames.Keys(b, InputActions.Help)} help",
+            () => level.DM is { IsFlyCar: true } ? 1 : 0);
         BindingHint.Follow(display.Find("Flight Joystick/Stick Keys")?.GameObject.GetComponent<Text>(), static b =>
             $"{Two(b, InputActions.Throttle, InputActions.Brake)} · {Two(b, InputActions.Left, InputActions.Right)}");
         AddPauseButtons(game, level.pauseAlert);

@@ -11,21 +11,27 @@ namespace SkyPatrol.Game.Options;
 public sealed class BindingHint : Behaviour
 {
     private int seenVersion = -1;
+    private int seenState;
 
     public Text? Label;
 
     /// <summary>Writes the hint from the bindings in force.</summary>
     public Func<InputBindings, string> Format { get; set; } = static _ => string.Empty;
 
+    /// <summary>What else the hint depends on (whether the car flies, say): the label is written again when it changes.</summary>
+    public Func<int>? State { get; set; }
+
     protected override void Update()
     {
         var bindings = Game.Input.Bindings;
-        if (Label is null || bindings.Version == seenVersion)
+        var state = State?.Invoke() ?? 0;
+        if (Label is null || (bindings.Version == seenVersion && state == seenState))
         {
             return;
         }
 
         seenVersion = bindings.Version;
+        seenState = state;
         Label.Value = Format(bindings);
     }
 
@@ -50,9 +56,9 @@ public sealed class BindingHint : Behaviour
     }
 
     /// <summary>A hint label kept to a text made from the bindings.</summary>
-    public static void Follow(Text? label, Func<InputBindings, string> format)
+    public static void Follow(Text? label, Func<InputBindings, string> format, Func<int>? state = null)
     {
-        label?.GameObject.AddComponent(new BindingHint { Label = label, Format = format });
+        label?.GameObject.AddComponent(new BindingHint { Label = label, Format = format, State = state });
     }
 
     private static string FirstKey(InputBindings bindings, string action)

@@ -68,6 +68,23 @@ public sealed class RebindingTests
     }
 
     [Fact]
+    public void TheKeyLineNamesTheFlightKeysWhileTheCarFlies()
+    {
+        using var f = new LevelFixture(mode: 1);
+        string Line() => f.Level.mainCanvas!.Transform.Find("Drive Keys/Text")!.GameObject.GetComponent<Text>()!.Value;
+        f.Host.Step();
+        Assert.StartsWith("W/S drive · A/D steer", Line());
+
+        f.Level.DM!.IsFlyCar = true;
+        f.Host.Step();
+        Assert.StartsWith("W/S climb/dive · A/D turn · F wings in", Line());
+
+        f.Level.DM.IsFlyCar = false;
+        f.Host.Step();
+        Assert.StartsWith("W/S drive", Line());
+    }
+
+    [Fact]
     public void AKeyAnotherActionUsesIsShownAsAConflictOnBothRowsAndDoesBoth()
     {
         using var f = new LevelFixture(mode: 1);
