@@ -28,6 +28,19 @@ internal readonly struct Frustum
         Inside(p0, center, radius) && Inside(p1, center, radius) && Inside(p2, center, radius) &&
         Inside(p3, center, radius) && Inside(p4, center, radius) && Inside(p5, center, radius);
 
+    /// <summary>False only when the box lies wholly outside some plane (it may still be outside near a corner).</summary>
+    public bool Intersects(Vector3 min, Vector3 max) =>
+        Inside(p0, min, max) && Inside(p1, min, max) && Inside(p2, min, max) &&
+        Inside(p3, min, max) && Inside(p4, min, max) && Inside(p5, min, max);
+
+    // The box's corner farthest along the plane's normal decides: if even it is behind, all of the box is.
+    private static bool Inside(Plane p, Vector3 min, Vector3 max)
+    {
+        var n = p.Normal;
+        var corner = new Vector3(n.X >= 0f ? max.X : min.X, n.Y >= 0f ? max.Y : min.Y, n.Z >= 0f ? max.Z : min.Z);
+        return Vector3.Dot(n, corner) + p.D >= 0f;
+    }
+
     private static bool Inside(Plane p, Vector3 c, float r) => Vector3.Dot(p.Normal, c) + p.D >= -r;
 
     private static Plane Normalize(float a, float b, float c, float d) => Plane.Normalize(new Plane(a, b, c, d));

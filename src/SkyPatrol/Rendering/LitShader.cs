@@ -1,109 +1,298 @@
 using System.Numerics;
 using Raylib_cs;
+using Material = SkyPatrol.Platform.Rendering.Material;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace SkyPatrol.Desktop.Rendering;
 
 /// <summary>
-/// The scene shader: vertex colour times the material colour, lit by one directional light with an
+/// The scene shading: vertex colour times the material colour, lit by one directional light with an
 /// ambient floor and a little sky light from above, then blended into the fog colour by distance.
 /// </summary>
-/// <remarks>The material drawing with it owns the compiled program and releases it.</remarks>
-internal sealed class LitShader
+/// <remarks>
+/// The light is worked out per vertex, in two parts: the ambient and sky light, which is linear in the normal
+/// and so interpolates exactly, and the sun's unclamped dot product with the normal, which is clamped per
+/// pixel so that the edge of the sunlight on round parts (tree tops, wheels) stays where per-pixel light
+/// puts it. On the flat faces of the scenery every vertex has the face's normal, and the result is the
+/// per-pixel one. The fog, which depends on the distance from the camera, is worked out per pixel from the
+/// interpolated view-space position; that comes from the clip-space one (the projection's diagonal undone),
+/// so no second matrix product runs per vertex. A model matrix that only turns and scales evenly (nearly
+/// every one) lets the light go into the mesh's own axes once per draw, so the normals need no
+/// transforming; other models use a program that transforms and normalises the normal per vertex.
+/// Main thread only; owns both programs.
+/// </remarks>
+internal sealed class LitShader : IDisposable
 {
-    private const string VertexSource = """
+    private const string RigidVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 worldPos;
-        out vec3 normal;
-        out vec4 color;
+        uniform vec4 colDiffuse;
+        uniform vec3 toSun;
+        uniform vec3 skyUp;
+        uniform vec3 sunColor;
+        uniform vec3 ambientBase;
+        uniform float ambientUp;
+        uniform vec3 emissive;
+        uniform vec2 viewScale;
+        out vec4 shade;
+        out vec4 sunPart;
+        out vec3 fromEye;
         void main()
         {
-            worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            color = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fromEye = vec3(gl_Position.xy * viewScale, gl_Position.w);
+            vec4 base = vertexColor * colDiffuse;
+            shade = vec4(base.rgb * (ambientBase + ambientUp * dot(vertexNormal, skyUp)) + emissive, base.a);
+            sunPart = vec4(base.rgb * sunColor, dot(vertexNormal, toSun));
+        }
+        """;
+
+    private const string GeneralVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 toSun;
+        uniform vec3 skyUp;
+        uniform vec3 sunColor;
+        uniform vec3 ambientBase;
+        uniform float ambientUp;
+        uniform vec3 emissive;
+        uniform vec2 viewScale;
+        out vec4 shade;
+        out vec4 sunPart;
+        out vec3 fromEye;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fromEye = vec3(gl_Position.xy * viewScale, gl_Position.w);
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            vec4 base = vertexColor * colDiffuse;
+            shade = vec4(base.rgb * (ambientBase + ambientUp * dot(n, skyUp)) + emissive, base.a);
+            sunPart = vec4(base.rgb * sunColor, dot(n, toSun));
         }
         """;
 
     private const string FragmentSource = """
         #version 330
-        in vec3 worldPos;
-        in vec3 normal;
-        in vec4 color;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform float ambient;
-        uniform vec3 viewPos;
+        in vec4 shade;
+        in vec4 sunPart;
+        in vec3 fromEye;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 emissive;
-        uniform float unlit;
+        uniform vec2 fogLine;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(normal);
-            float sun = max(dot(n, -lightDir), 0.0);
-            float sky = 0.5 + 0.5 * n.y;
-            vec3 light = lightColor * sun + vec3(ambient) * (0.6 + 0.4 * sky);
-            vec4 base = color * colDiffuse;
-            vec3 lit = mix(base.rgb * light, base.rgb, unlit) + emissive;
-            float d = distance(worldPos, viewPos);
-            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+            vec3 lit = shade.rgb + sunPart.rgb * max(sunPart.a, 0.0);
+            float fog = clamp(length(fromEye) * fogLine.x + fogLine.y, 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, fog), shade.a);
         }
         """;
 
-    private readonly int locLightDir;
-    private readonly int locLightColor;
-    private readonly int locAmbient;
-    private readonly int locViewPos;
-    private readonly int locFogColor;
-    private readonly int locFogRange;
-    private readonly int locEmissive;
-    private readonly int locUnlit;
+    private readonly Program rigid;
+    private readonly Program general;
+    private Vector3 toSun = Vector3.UnitY;
+    private Vector3 sunColor;
+    private float ambient;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (Shader.Id == 0)
-        {
-            throw new InvalidOperationException("The scene shader did not compile.");
-        }
-
-        locLightDir = Raylib.GetShaderLocation(Shader, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(Shader, "ambient");
-        locViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        locFogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        locEmissive = Raylib.GetShaderLocation(Shader, "emissive");
-        locUnlit = Raylib.GetShaderLocation(Shader, "unlit");
+        rigid = new Program(RigidVertexSource, FragmentSource);
+        general = new Program(GeneralVertexSource, FragmentSource);
     }
-
-    public Shader Shader { get; }
 
     /// <summary>Sets the frame's light and fog, all in the renderer's (mirrored) space.</summary>
     /// <param name="lightDirection">The direction the light travels, unit length.</param>
-    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, float ambient, Vector3 viewPosition, Vector3 fogColor, float fogStart, float fogEnd)
+    /// <param name="fog">Where the fog starts and where it is full (metres from the camera); null for none.</param>
+    /// <param name="projection">The projection the frame draws with (its diagonal turns clip space back into view space).</param>
+    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, float ambientLight, Vector3 fogColor, Vector2? fog, in Matrix4x4 projection)
     {
-        Raylib.SetShaderValue(Shader, locLightDir, lightDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, locLightColor, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, locAmbient, ambient, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, locViewPos, viewPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, locFogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, locFogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+        toSun = -lightDirection;
+        sunColor = lightColor;
+        ambient = ambientLight;
+
+        // fog = (distance - start) / (end - start), as one multiply and add per pixel.
+        var fogLine = Vector2.Zero;
+        if (fog is { } range)
+        {
+            var scale = 1f / MathF.Max(range.Y - range.X, 0.001f);
+            fogLine = new Vector2(scale, -range.X * scale);
+        }
+
+        var viewScale = new Vector2(1f / projection.M11, 1f / projection.M22);
+        foreach (var p in (ReadOnlySpan<Program>)[rigid, general])
+        {
+            p.SetFrame(fogColor, fogLine, viewScale);
+        }
     }
 
-    /// <summary>Sets one material's own shading: light added after lighting, and whether the sun is ignored.</summary>
-    public void SetMaterial(Vector3 emissive, bool unlit)
+    /// <summary>Draws one mesh with a material (null: plain white, lit).</summary>
+    /// <param name="model">The model matrix in mirrored space, row-vector form.</param>
+    public void Draw(RlMesh mesh, in Matrix4x4 model, Material? m)
     {
-        Raylib.SetShaderValue(Shader, locEmissive, emissive, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Program program;
+        Vector3 meshToSun;
+        Vector3 meshUp;
+        if (TryRotation(model, out var rotation))
+        {
+            // A mesh normal n turns into n·R in the world (row vectors), and (n·R)·v = n·(R v).
+            program = rigid;
+            meshToSun = IntoMeshAxes(rotation, toSun);
+            meshUp = IntoMeshAxes(rotation, Vector3.UnitY);
+        }
+        else
+        {
+            program = general;
+            meshToSun = toSun;
+            meshUp = Vector3.UnitY;
+        }
+
+        var unlit = m?.Unlit ?? false;
+        var color = m?.Color ?? Platform.Rendering.Color32.White;
+        program.SetDraw(
+            meshToSun,
+            meshUp,
+            unlit ? Vector3.Zero : sunColor,
+            unlit ? Vector3.One : new Vector3(ambient * 0.8f),
+            unlit ? 0f : ambient * 0.2f,
+            m?.Emissive.ToVector3() ?? Vector3.Zero,
+            new Color(color.R, color.G, color.B, color.A));
+
+        // Raylib takes column-major matrices: the transpose of ours.
+        Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(model));
+    }
+
+    /// <summary>
+    /// The model's turn with its scale taken out, when it scales evenly along its axes (a mirror allowed);
+    /// false when it stretches or shears, where normals need the full inverse transpose.
+    /// </summary>
+    internal static bool TryRotation(in Matrix4x4 m, out Matrix4x4 rotation)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        var sx = x.LengthSquared();
+        var sy = y.LengthSquared();
+        var sz = z.LengthSquared();
+        const float Tolerance = 1e-4f;
+        var s = MathF.Max(sx, MathF.Max(sy, sz));
+        if (s < 1e-12f ||
+            MathF.Abs(sx - sy) > Tolerance * s || MathF.Abs(sx - sz) > Tolerance * s ||
+            MathF.Abs(Vector3.Dot(x, y)) > Tolerance * s || MathF.Abs(Vector3.Dot(x, z)) > Tolerance * s ||
+            MathF.Abs(Vector3.Dot(y, z)) > Tolerance * s)
+        {
+            rotation = default;
+            return false;
+        }
+
+        var inverse = 1f / MathF.Sqrt(s);
+        x *= inverse;
+        y *= inverse;
+        z *= inverse;
+        rotation = new Matrix4x4(x.X, x.Y, x.Z, 0f, y.X, y.Y, y.Z, 0f, z.X, z.Y, z.Z, 0f, 0f, 0f, 0f, 1f);
+        return true;
+    }
+
+    /// <summary>
+    /// A world direction in the mesh's own axes, for a turn from <see cref="TryRotation"/>: a mesh normal n
+    /// dotted with the result is the world normal dotted with the direction (each row of the turn dotted with it).
+    /// </summary>
+    internal static Vector3 IntoMeshAxes(in Matrix4x4 r, Vector3 v) => new(
+        (r.M11 * v.X) + (r.M12 * v.Y) + (r.M13 * v.Z),
+        (r.M21 * v.X) + (r.M22 * v.Y) + (r.M23 * v.Z),
+        (r.M31 * v.X) + (r.M32 * v.Y) + (r.M33 * v.Z));
+
+    public void Dispose()
+    {
+        rigid.Dispose();
+        general.Dispose();
+    }
+
+    /// <summary>One compiled program with its material and the uniforms it was last given.</summary>
+    private sealed class Program : IDisposable
+    {
+        private readonly int locToSun;
+        private readonly int locSkyUp;
+        private readonly int locSunColor;
+        private readonly int locAmbientBase;
+        private readonly int locAmbientUp;
+        private readonly int locEmissive;
+        private readonly int locFogColor;
+        private readonly int locFogLine;
+        private readonly int locViewScale;
+        private RlMaterial material;
+        private Vector3 lastToSun = new(float.NaN);
+        private Vector3 lastSkyUp = new(float.NaN);
+        private Vector3 lastSunColor = new(float.NaN);
+        private Vector3 lastAmbientBase = new(float.NaN);
+        private float lastAmbientUp = float.NaN;
+        private Vector3 lastEmissive = new(float.NaN);
+
+        public Program(string vertexSource, string fragmentSource)
+        {
+            var shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
+            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                throw new InvalidOperationException("The scene shader did not compile.");
+            }
+
+            locToSun = Raylib.GetShaderLocation(shader, "toSun");
+            locSkyUp = Raylib.GetShaderLocation(shader, "skyUp");
+            locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            locAmbientBase = Raylib.GetShaderLocation(shader, "ambientBase");
+            locAmbientUp = Raylib.GetShaderLocation(shader, "ambientUp");
+            locEmissive = Raylib.GetShaderLocation(shader, "emissive");
+            locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            locFogLine = Raylib.GetShaderLocation(shader, "fogLine");
+            locViewScale = Raylib.GetShaderLocation(shader, "viewScale");
+            material = Raylib.LoadMaterialDefault();
+            material.Shader = shader;
+        }
+
+        public RlMaterial Material => material;
+
+        private Shader Shader => material.Shader;
+
+        public void SetFrame(Vector3 fogColor, Vector2 fogLine, Vector2 viewScale)
+        {
+            Raylib.SetShaderValue(Shader, locFogColor, fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, locFogLine, fogLine, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, locViewScale, viewScale, ShaderUniformDataType.Vec2);
+        }
+
+        /// <summary>Sets one draw's uniforms, leaving out those that did not change since the last draw.</summary>
+        public unsafe void SetDraw(Vector3 toSun, Vector3 skyUp, Vector3 sunColor, Vector3 ambientBase, float ambientUp, Vector3 emissive, Color color)
+        {
+            material.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
+            Set(locToSun, toSun, ref lastToSun);
+            Set(locSkyUp, skyUp, ref lastSkyUp);
+            Set(locSunColor, sunColor, ref lastSunColor);
+            Set(locAmbientBase, ambientBase, ref lastAmbientBase);
+            Set(locEmissive, emissive, ref lastEmissive);
+            if (ambientUp != lastAmbientUp)
+            {
+                lastAmbientUp = ambientUp;
+                Raylib.SetShaderValue(Shader, locAmbientUp, ambientUp, ShaderUniformDataType.Float);
+            }
+        }
+
+        private void Set(int location, Vector3 value, ref Vector3 last)
+        {
+            if (value != last)
+            {
+                last = value;
+                Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+            }
+        }
+
+        /// <summary>Releases the material, which releases the program with it.</summary>
+        public void Dispose() => Raylib.UnloadMaterial(material);
     }
 }

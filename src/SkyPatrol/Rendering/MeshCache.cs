@@ -1,22 +1,40 @@
 using System.Numerics;
 using RlMesh = Raylib_cs.Mesh;
 using Raylib_cs;
+using Bounds = SkyPatrol.Platform.Rendering.Bounds;
 using Mesh = SkyPatrol.Platform.Rendering.Mesh;
 
 namespace SkyPatrol.Desktop.Rendering;
 
 /// <summary>
 /// The game's meshes uploaded to the GPU, one upload per mesh (again when its version changes), with the
-/// triangle winding reversed for the mirrored view. Meshes not drawn for a while are released.
+/// triangle winding reversed for the mirrored view. A big mesh goes up as compact parts (see
+/// <see cref="MeshSplitter"/>) that the renderer culls one by one. Meshes not drawn for a while are released.
 /// Main thread only.
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
+    /// <summary>Most vertices in one uploaded part: small enough to cull a chunk's scenery block by block, big enough to keep draw calls few.</summary>
+    public const int DefaultPartVertices = 4000;
+
     private const int UnusedFramesBeforeRelease = 900;
 
+    private readonly int partVertices;
     private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> stale = [];
     private long frame;
+
+    /// <param name="partVertices">Most vertices in one uploaded part; <see cref="Mesh.MaxVertices"/> uploads every mesh whole.</param>
+    public MeshCache(int partVertices)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(partVertices, 3);
+        this.partVertices = partVertices;
+    }
+
+    public MeshCache()
+        : this(DefaultPartVertices)
+    {
+    }
 
     public int Count => entries.Count;
 
@@ -24,7 +42,7 @@ internal sealed class MeshCache : IDisposable
     public int Uploads { get; private set; }
 
     /// <summary>The uploaded mesh, or null for a mesh with no triangles.</summary>
-    public RlMesh? Get(Mesh mesh)
+    public GpuMesh? Get(Mesh mesh)
     {
         if (entries.TryGetValue(mesh, out var entry))
         {
@@ -68,13 +86,27 @@ internal sealed class MeshCache : IDisposable
         stale.Clear();
     }
 
-    private RlMesh? Upload(Mesh mesh)
+    private GpuMesh? Upload(Mesh mesh)
     {
         if (mesh.VertexCount == 0 || mesh.TriangleCount == 0)
         {
             return null;
         }
 
+        var parts = MeshSplitter.Split(mesh, partVertices);
+        var gpu = new GpuMesh(new RlMesh[parts.Count], new Bounds[parts.Count]);
+        for (var i = 0; i < parts.Count; i++)
+        {
+            gpu.Parts[i] = UploadPart(parts[i]);
+            gpu.Bounds[i] = parts[i].Bounds;
+        }
+
+        Uploads++;
+        return gpu;
+    }
+
+    private static RlMesh UploadPart(Mesh mesh)
+    {
         var gpu = new RlMesh(mesh.VertexCount, mesh.TriangleCount);
         gpu.AllocVertices();
         gpu.AllocNormals();
@@ -85,9 +117,12 @@ internal sealed class MeshCache : IDisposable
         var colors = gpu.ColorsAs<Color>();
         var indices = gpu.IndicesAs<ushort>();
         mesh.Positions.CopyTo(positions);
-        mesh.Normals.CopyTo(normals);
         for (var i = 0; i < mesh.VertexCount; i++)
         {
+            // The scene shader lights a turned mesh with its normals as they come: they go up unit length.
+            var n = mesh.Normals[i];
+            var length = n.Length();
+            normals[i] = length > 1e-6f ? n / length : n;
             var c = mesh.Colors[i];
             colors[i] = new Color(c.R, c.G, c.B, c.A);
         }
@@ -102,7 +137,6 @@ internal sealed class MeshCache : IDisposable
         }
 
         Raylib.UploadMesh(ref gpu, false);
-        Uploads++;
         return gpu;
     }
 
@@ -110,7 +144,10 @@ internal sealed class MeshCache : IDisposable
     {
         if (entry.Gpu is { } gpu)
         {
-            Raylib.UnloadMesh(gpu);
+            foreach (var part in gpu.Parts)
+            {
+                Raylib.UnloadMesh(part);
+            }
         }
     }
 
@@ -126,8 +163,11 @@ internal sealed class MeshCache : IDisposable
 
     private sealed class Entry
     {
-        public RlMesh? Gpu;
+        public GpuMesh? Gpu;
         public int Version;
         public long LastUsed;
     }
 }
+
+/// <summary>A mesh on the GPU: its parts, each with its box in the mesh's own space.</summary>
+internal sealed record GpuMesh(RlMesh[] Parts, Bounds[] Bounds);

@@ -6,10 +6,11 @@ using SkyPatrol.Platform.Rendering;
 namespace SkyPatrol.Desktop.Rendering;
 
 /// <summary>
-/// Draws a frame of the game in the window: the sky, the loaded scene's meshes lit by its sun and
-/// fogged into the sky, particle effects, the interface canvas scaled to the window, the
-/// interface pass's immediate drawing, and the advert network's banner and screens on top. Main thread only; GPU resources are made lazily on
-/// first use and released in <see cref="Dispose"/>.
+/// Draws a frame of the game in the window: the loaded scene's opaque meshes lit by its sun and fogged
+/// into the sky, the sky in the pixels they leave uncovered, see-through meshes and particle effects, the
+/// interface canvas scaled to the window, the interface pass's immediate drawing, and the advert network's
+/// banner and screens on top. Main thread only; GPU resources are made lazily on first use and released
+/// in <see cref="Dispose"/>, which must run while the window is still open.
 /// </summary>
 internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 {
@@ -35,7 +36,7 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         adverts = new AdPainter(fonts);
     }
 
-    /// <summary>Objects drawn and culled in the last frame.</summary>
+    /// <summary>Mesh parts drawn and culled in the last frame.</summary>
     public (int Drawn, int Culled) LastCounts => scenePainter.LastCounts;
 
     /// <summary>When set, the next frame drawn is saved as a PNG here (then cleared).</summary>
@@ -58,13 +59,21 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         var hasCamera = scenePainter.BeginFrame(game, width, height, out var view);
         sky.ViewProjection = scenePainter.ViewProjection;
         var background = scenePainter.Camera?.Background ?? Color32.FromVector3(scene.Render.FogColor);
-        sky.Draw(scene.Render, width, height, CanvasPainter.ToColor(background));
+        SkyPainter.Clear(scene.Render, CanvasPainter.ToColor(background));
         if (hasCamera)
         {
+            // The sky goes after the opaque scene, into the pixels it left uncovered, and before
+            // see-through objects, which blend over it.
             Raylib.BeginMode3D(view);
-            scenePainter.Draw(game, view);
+            scenePainter.DrawOpaque(game, view);
+            sky.DrawBehindScene(scene.Render);
+            scenePainter.DrawSeeThrough(view);
             DebugPainter.Draw(game);
             Raylib.EndMode3D();
+        }
+        else
+        {
+            sky.DrawFullScreen(scene.Render);
         }
 
         canvas.DrawCanvases(game);
@@ -120,6 +129,7 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             log.Error($"Could not save the frame to {path}: {ex.Message}");
         }
     }
+
 
     public void Dispose()
     {

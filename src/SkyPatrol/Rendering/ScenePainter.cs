@@ -2,14 +2,13 @@ using System.Numerics;
 using Raylib_cs;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Rendering;
-using Material = SkyPatrol.Platform.Rendering.Material;
-using RlMaterial = Raylib_cs.Material;
 
 namespace SkyPatrol.Desktop.Rendering;
 
 /// <summary>
-/// Draws the loaded scene through its main camera: the mesh renderers that fall inside the view,
-/// opaque ones first, then see-through ones from far to near, lit by the sun and fogged; then particle
+/// Draws the loaded scene through its main camera: the mesh parts that fall inside the view (see
+/// <see cref="DrawPlan"/>), opaque ones near to far, then, after the caller has filled the background,
+/// see-through ones far to near, lit by the sun and fogged (see <see cref="LitShader"/>); then particle
 /// effects. Everything passes through <see cref="MirrorSpace"/> on the way to the window library.
 /// </summary>
 internal sealed class ScenePainter : IDisposable
@@ -19,20 +18,18 @@ internal sealed class ScenePainter : IDisposable
 
     private readonly LitShader shader;
     private readonly MeshCache meshes;
-    private readonly List<MeshRenderer> renderers = [];
+    private readonly List<(MeshRenderer Renderer, GpuMesh Gpu)> renderers = [];
     private readonly List<ParticleSystem> effects = [];
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance)> transparent = [];
-    private readonly RlMaterial material;
+    private readonly DrawPlan plan = new();
+    private int drawn;
 
     public ScenePainter(MeshCache meshes)
     {
         this.meshes = meshes;
         shader = new LitShader();
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
     }
 
-    /// <summary>Objects drawn and culled in the last frame.</summary>
+    /// <summary>Mesh parts drawn and culled in the last frame.</summary>
     public (int Drawn, int Culled) LastCounts { get; private set; }
 
     /// <summary>The camera's view and projection (row-vector form, mirrored space) for the sky; identity without a camera.</summary>
@@ -63,8 +60,11 @@ internal sealed class ScenePainter : IDisposable
         return true;
     }
 
-    /// <summary>Draws the scene's meshes and effects; call between BeginMode3D and EndMode3D.</summary>
-    public void Draw(GameInstance game, Camera3D view)
+    /// <summary>
+    /// Draws the opaque meshes in view, nearest first; call between BeginMode3D and EndMode3D, then
+    /// <see cref="DrawSeeThrough"/> after whatever fills the background (the sky).
+    /// </summary>
+    public void DrawOpaque(GameInstance game, Camera3D view)
     {
         Collect(game);
         var settings = game.Scenes.Active.Render;
@@ -72,68 +72,49 @@ internal sealed class ScenePainter : IDisposable
         var sun = Light.FindSun(game);
         var sunDirection = sun is null ? DefaultSun : SafeNormalize(sun.Direction, DefaultSun);
         var sunColor = sun is null ? new Vector3(1f, 0.96f, 0.88f) : sun.Color.ToVector3() * sun.Intensity;
-        var fogStart = settings.Fog ? settings.FogStart : float.MaxValue / 4;
-        var fogEnd = settings.Fog ? settings.FogEnd : float.MaxValue / 2;
-        shader.SetFrame(MirrorSpace.Direction(sunDirection), sunColor, settings.Ambient, view.Position, fogColor, fogStart, fogEnd);
+        var fog = settings.Fog ? new Vector2(settings.FogStart, settings.FogEnd) : (Vector2?)null;
+        shader.SetFrame(MirrorSpace.Direction(sunDirection), sunColor, settings.Ambient, fogColor, fog, Rlgl.GetMatrixProjection());
 
-        var frustum = new Frustum(ViewProjection);
-        var drawn = 0;
-        var culled = 0;
-        foreach (var r in renderers)
+        plan.Begin(new Frustum(ViewProjection), view.Position);
+        foreach (var (r, gpu) in renderers)
         {
-            var mesh = r.Mesh!;
-            var world = r.Transform.LocalToWorld;
-            var gpu = meshes.Get(mesh);
-            if (gpu is null)
-            {
-                continue;
-            }
-
-            var bounds = mesh.Bounds;
-            var center = MirrorSpace.Point(Vector3.Transform(bounds.Center, world));
-            var radius = bounds.Size.Length() * 0.5f * MirrorSpace.MaxScale(world);
-            if (!frustum.Intersects(center, radius))
-            {
-                culled++;
-                continue;
-            }
-
-            if (r.Material is { IsTransparent: true })
-            {
-                transparent.Add((r, world, Vector3.DistanceSquared(center, view.Position)));
-                continue;
-            }
-
-            DrawOne(gpu.Value, r.Material, world);
-            drawn++;
+            plan.Add(r, gpu.Bounds);
         }
 
-        if (transparent.Count > 0)
-        {
-            transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
-            foreach (var (r, world, _) in transparent)
-            {
-                DrawOne(meshes.Get(r.Mesh!)!.Value, r.Material, world);
-                drawn++;
-            }
+        plan.Sort();
+        drawn = 0;
 
-            transparent.Clear();
+        // Opaque meshes replace what lies behind them: blending would only cost a read of every pixel.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        foreach (var item in plan.Opaque)
+        {
+            DrawOne(item);
+        }
+
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Draws the see-through meshes in view from far to near, then the particle effects; ends the frame's scene.</summary>
+    public void DrawSeeThrough(Camera3D view)
+    {
+        foreach (var item in plan.SeeThrough)
+        {
+            DrawOne(item);
         }
 
         DrawEffects(view);
-        LastCounts = (drawn, culled);
+        LastCounts = (drawn, plan.Culled);
+        plan.Clear();
         renderers.Clear();
         effects.Clear();
     }
 
-    private unsafe void DrawOne(Raylib_cs.Mesh gpu, Material? m, Matrix4x4 world)
+    private void DrawOne(in DrawItem item)
     {
-        var color = m?.Color ?? Color32.White;
-        material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Color(color.R, color.G, color.B, color.A);
-        shader.SetMaterial(m?.Emissive.ToVector3() ?? Vector3.Zero, m?.Unlit ?? false);
-
-        // Raylib takes column-major matrices: the transpose of ours.
-        Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(MirrorSpace.Model(world)));
+        var part = meshes.Get(item.Renderer.Mesh!)!.Parts[item.Part];
+        shader.Draw(part, MirrorSpace.Model(item.World), item.Renderer.Material);
+        drawn++;
     }
 
     /// <summary>Particles: squares that face the camera, or small cubes; unlit, blended by their colour.</summary>
@@ -180,7 +161,7 @@ internal sealed class ScenePainter : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>The renderers and effects to draw, from every active object (loaded scene and persistent ones).</summary>
+    /// <summary>The renderers and effects that may draw, from every active object (loaded scene and persistent ones).</summary>
     private void Collect(GameInstance game)
     {
         renderers.Clear();
@@ -199,8 +180,10 @@ internal sealed class ScenePainter : IDisposable
             {
                 switch (components[k])
                 {
-                    case MeshRenderer { ShouldDraw: true } r:
-                        renderers.Add(r);
+                    // Every renderer's mesh is fetched, in view or not, so the cache keeps (and uploads)
+                    // what may turn into view; a mesh without triangles has nothing to draw.
+                    case MeshRenderer { ShouldDraw: true } r when meshes.Get(r.Mesh!) is { } gpu:
+                        renderers.Add((r, gpu));
                         break;
                     case ParticleSystem { AliveCount: > 0, IsActiveAndEnabled: true } ps:
                         effects.Add(ps);
@@ -212,6 +195,5 @@ internal sealed class ScenePainter : IDisposable
 
     private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : fallback;
 
-    /// <summary>Releases the material, which releases the scene shader with it.</summary>
-    public void Dispose() => Raylib.UnloadMaterial(material);
+    public void Dispose() => shader.Dispose();
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkyPatrol.Desktop.Rendering;
+using SkyPatrol.Platform.Rendering;
 
 namespace SkyPatrol.Tests.Rendering;
 
@@ -58,6 +59,23 @@ public sealed class MirrorSpaceTests
         var frustum = new Frustum(vp);
 
         Assert.Equal(visible, frustum.Intersects(MirrorSpace.Point(new Vector3(x, y, z)), 1f));
+    }
+
+    // Columns: a box's lowest and highest game corners (camera at the origin looking along +z, 1000 m of view;
+    // at 20 m ahead the view reaches 20.5 m to either side), whether it can be seen.
+    [Theory]
+    [InlineData(-1f, -1f, 19f, 1f, 1f, 21f, true)]
+    [InlineData(-1f, -1f, -21f, 1f, 1f, -19f, false)]
+    [InlineData(-1f, -1f, 1400f, 1f, 1f, 1600f, false)]
+    [InlineData(5f, -1f, 19f, 400f, 1f, 21f, true)]
+    [InlineData(22f, -1f, 19f, 30f, 1f, 21f, false)]
+    [InlineData(-500f, -1f, -500f, 500f, 0f, 500f, true)]
+    public void BoxesWhollyOutsideTheViewAreCulledAndThoseReachingIntoItAreNot(float x0, float y0, float z0, float x1, float y1, float z1, bool visible)
+    {
+        var vp = MirrorSpace.View(Vector3.Zero, Quaternion.Identity) * MirrorSpace.Perspective(60f, 16f / 9f, 0.1f, 1000f);
+        var box = new Bounds(new Vector3(x0, y0, z0), new Vector3(x1, y1, z1)).Transform(MirrorSpace.Mirror);
+
+        Assert.Equal(visible, new Frustum(vp).Intersects(box.Min, box.Max));
     }
 
     private static int Side(float v) => MathF.Abs(v) < 1e-3f ? 0 : Math.Sign(v);

@@ -1,0 +1,83 @@
+using System.Numerics;
+using SkyPatrol.Platform.Rendering;
+
+namespace SkyPatrol.Desktop.Rendering;
+
+/// <summary>
+/// Which mesh parts a frame draws and in what order: parts whose box lies outside the view are left out,
+/// opaque ones go from near to far (so pixels they hide fail the depth test before they are shaded),
+/// see-through ones from far to near (so each blends over what lies behind it). Works in the renderer's
+/// mirrored space; knows nothing of the GPU, so the order can be checked without a window.
+/// </summary>
+internal sealed class DrawPlan
+{
+    private readonly List<DrawItem> opaque = [];
+    private readonly List<DrawItem> seeThrough = [];
+    private Frustum frustum;
+    private Vector3 eye;
+
+    /// <summary>Opaque parts in view, nearest first.</summary>
+    public IReadOnlyList<DrawItem> Opaque => opaque;
+
+    /// <summary>See-through parts in view, farthest first.</summary>
+    public IReadOnlyList<DrawItem> SeeThrough => seeThrough;
+
+    /// <summary>Parts left out this frame because they lie outside the view.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>Starts a frame's plan.</summary>
+    /// <param name="view">The view volume in mirrored space.</param>
+    /// <param name="eyePosition">The camera's position in mirrored space.</param>
+    public void Begin(in Frustum view, Vector3 eyePosition)
+    {
+        Clear();
+        frustum = view;
+        eye = eyePosition;
+    }
+
+    /// <summary>Adds a renderer whose mesh is drawn as parts with these boxes (in the mesh's own space).</summary>
+    public void Add(MeshRenderer renderer, ReadOnlySpan<Bounds> parts)
+    {
+        var world = renderer.Transform.LocalToWorld;
+        var model = MirrorSpace.Model(world);
+        var transparent = renderer.Material is { IsTransparent: true };
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var box = parts[i].Transform(model);
+            var near = Vector3.Distance(Vector3.Clamp(eye, box.Min, box.Max), eye);
+            if (!frustum.Intersects(box.Min, box.Max))
+            {
+                Culled++;
+                continue;
+            }
+
+            if (transparent)
+            {
+                seeThrough.Add(new DrawItem(renderer, world, i, Vector3.Distance(box.Center, eye)));
+            }
+            else
+            {
+                // Distance to the nearest point of the box: the ground the camera stands over is near,
+                // however far away the middle of it lies.
+                opaque.Add(new DrawItem(renderer, world, i, near));
+            }
+        }
+    }
+
+    /// <summary>Puts the frame's parts in drawing order.</summary>
+    public void Sort()
+    {
+        opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        seeThrough.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+    }
+
+    public void Clear()
+    {
+        opaque.Clear();
+        seeThrough.Clear();
+        Culled = 0;
+    }
+}
+
+/// <summary>One part of a renderer's mesh to draw, with the renderer's world matrix (game space) and the part's sorting distance from the camera.</summary>
+internal readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, int Part, float Distance);

@@ -1,0 +1,79 @@
+using System.Numerics;
+using SkyPatrol.Desktop.Rendering;
+using SkyPatrol.Platform.Core;
+using SkyPatrol.Platform.Rendering;
+
+namespace SkyPatrol.Tests.Rendering;
+
+public sealed class DrawPlanTests : IDisposable
+{
+    private static readonly Bounds UnitBox = new(new Vector3(-0.5f), new Vector3(0.5f));
+
+    private readonly GameInstance game = new();
+    private readonly Material glass = new("Glass") { Color = new Color32(200, 220, 255, 120) };
+    private readonly DrawPlan plan = new();
+
+    public DrawPlanTests()
+    {
+        // The camera stands at the origin looking along +z (the game's ahead), 1000 m of view.
+        var view = MirrorSpace.View(Vector3.Zero, Quaternion.Identity) * MirrorSpace.Perspective(60f, 16f / 9f, 0.1f, 1000f);
+        plan.Begin(new Frustum(view), Vector3.Zero);
+    }
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void OpaquePartsComeNearToFarAndSeeThroughOnesFarToNearWithThoseOutOfViewLeftOut()
+    {
+        // Added in no particular order; two lie outside the view (behind the camera, far off to the right).
+        var mid = Add("Opaque 30", new Vector3(0f, 0f, 30f));
+        var near = Add("Opaque 10", new Vector3(1f, 0f, 10f));
+        var glassNear = Add("Glass 20", new Vector3(0f, 1f, 20f), glass);
+        Add("Behind", new Vector3(0f, 0f, -20f));
+        var far = Add("Opaque 50", new Vector3(-2f, 0f, 50f));
+        var glassFar = Add("Glass 60", new Vector3(0f, 0f, 60f), glass);
+        Add("Off to the side", new Vector3(300f, 0f, 20f), glass);
+        var glassMid = Add("Glass 40", new Vector3(0f, -1f, 40f), glass);
+
+        plan.Sort();
+
+        Assert.Equal([near, mid, far], plan.Opaque.Select(i => i.Renderer));
+        Assert.Equal([glassFar, glassMid, glassNear], plan.SeeThrough.Select(i => i.Renderer));
+        Assert.Equal(2, plan.Culled);
+    }
+
+    [Fact]
+    public void EachPartOfAMeshIsCulledOnItsOwnWhereItsRendererStandsNow()
+    {
+        // One mesh in three parts along x; its chunk has jumped 100 m ahead, so the part at x = 0 lies in view
+        // and those 200 m to either side do not.
+        Bounds[] parts = [Box(new Vector3(-200f, 0f, 0f)), Box(Vector3.Zero), Box(new Vector3(200f, 0f, 0f))];
+        var chunk = Renderer("Chunk scenery", null);
+        chunk.Transform.Position = new Vector3(0f, 0f, 100f);
+
+        plan.Add(chunk, parts);
+
+        var drawn = Assert.Single(plan.Opaque);
+        Assert.Equal(1, drawn.Part);
+        Assert.Equal(2, plan.Culled);
+    }
+
+    private MeshRenderer Add(string name, Vector3 position, Material? material = null)
+    {
+        var r = Renderer(name, material);
+        r.Transform.Position = position;
+        plan.Add(r, [UnitBox]);
+        return r;
+    }
+
+    private MeshRenderer Renderer(string name, Material? material)
+    {
+        var o = game.CreateObject(name);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Box(Vector3.One, Color32.White);
+        r.Material = material;
+        return r;
+    }
+
+    private static Bounds Box(Vector3 center) => new(center - new Vector3(10f), center + new Vector3(10f));
+}
