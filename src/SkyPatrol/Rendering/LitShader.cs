@@ -24,34 +24,8 @@ namespace SkyPatrol.Desktop.Rendering;
 /// </remarks>
 internal sealed class LitShader : IDisposable
 {
-    private const string RigidVertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform vec4 colDiffuse;
-        uniform vec3 toSun;
-        uniform vec3 skyUp;
-        uniform vec3 sunColor;
-        uniform vec3 ambientBase;
-        uniform float ambientUp;
-        uniform vec3 emissive;
-        uniform vec2 viewScale;
-        out vec4 shade;
-        out vec4 sunPart;
-        out vec3 fromEye;
-        void main()
-        {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-            fromEye = vec3(gl_Position.xy * viewScale, gl_Position.w);
-            vec4 base = vertexColor * colDiffuse;
-            shade = vec4(base.rgb * (ambientBase + ambientUp * dot(vertexNormal, skyUp)) + emissive, base.a);
-            sunPart = vec4(base.rgb * sunColor, dot(vertexNormal, toSun));
-        }
-        """;
-
-    private const string GeneralVertexSource = """
+    // What both vertex programs take and hand on; they differ only in how the normal reaches the world.
+    private const string VertexHeader = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -69,15 +43,23 @@ internal sealed class LitShader : IDisposable
         out vec4 shade;
         out vec4 sunPart;
         out vec3 fromEye;
-        void main()
+        void shadeVertex(vec3 n)
         {
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             fromEye = vec3(gl_Position.xy * viewScale, gl_Position.w);
-            vec3 n = normalize(mat3(matNormal) * vertexNormal);
             vec4 base = vertexColor * colDiffuse;
             shade = vec4(base.rgb * (ambientBase + ambientUp * dot(n, skyUp)) + emissive, base.a);
             sunPart = vec4(base.rgb * sunColor, dot(n, toSun));
         }
+
+        """;
+
+    private const string RigidVertexSource = VertexHeader + """
+        void main() { shadeVertex(vertexNormal); }
+        """;
+
+    private const string GeneralVertexSource = VertexHeader + """
+        void main() { shadeVertex(normalize(mat3(matNormal) * vertexNormal)); }
         """;
 
     private const string FragmentSource = """
