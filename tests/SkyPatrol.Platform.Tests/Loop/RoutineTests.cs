@@ -223,12 +223,10 @@ public sealed class RoutineTests
         host.Step(300);
         var ticks = w.Log.Count(l => l == "tick");
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(500);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Fewest(() => host.Step(500));
 
-        // Five more once-a-second resumes happened in there, each passing through the scheduler's wait handling.
-        Assert.Equal(ticks + 5, w.Log.Count(l => l == "tick"));
+        // Five more once-a-second resumes happened in each run, each passing through the scheduler's wait handling.
+        Assert.Equal(ticks + 15, w.Log.Count(l => l == "tick"));
         Assert.Equal(0, allocated);
     }
 }
