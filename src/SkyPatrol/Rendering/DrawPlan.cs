@@ -48,7 +48,6 @@ internal sealed class DrawPlan
         for (var i = 0; i < parts.Length; i++)
         {
             var box = parts[i].Transform(model);
-            var near = Vector3.Distance(Vector3.Clamp(eye, box.Min, box.Max), eye);
             if (!frustum.Intersects(box.Min, box.Max))
             {
                 Culled++;
@@ -63,6 +62,7 @@ internal sealed class DrawPlan
             {
                 // Distance to the nearest point of the box: the ground the camera stands over is near,
                 // however far away the middle of it lies.
+                var near = Vector3.Distance(Vector3.Clamp(eye, box.Min, box.Max), eye);
                 opaque.Add(new DrawItem(renderer, world, i, near, near > fogEnd));
             }
         }

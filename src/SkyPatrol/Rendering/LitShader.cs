@@ -20,7 +20,7 @@ namespace SkyPatrol.Desktop.Rendering;
 /// so no second matrix product runs per vertex. A model matrix that only turns and scales evenly (nearly
 /// every one) lets the light go into the mesh's own axes once per draw, so the normals need no
 /// transforming; other models use a program that transforms and normalises the normal per vertex.
-/// Main thread only; owns both programs.
+/// Main thread only; owns its programs.
 /// </remarks>
 internal sealed class LitShader : IDisposable
 {
@@ -130,6 +130,9 @@ internal sealed class LitShader : IDisposable
         fullFog = new Program(FullFogVertexSource, FullFogFragmentSource);
     }
 
+    /// <summary>How far from the camera this frame's fog is full (infinity without fog).</summary>
+    public float FullFogDistance { get; private set; } = float.PositiveInfinity;
+
     /// <summary>Sets the frame's light and fog, all in the renderer's (mirrored) space.</summary>
     /// <param name="lightDirection">The direction the light travels, unit length.</param>
     /// <param name="fog">Where the fog starts and where it is full (metres from the camera); null for none.</param>
@@ -142,10 +145,12 @@ internal sealed class LitShader : IDisposable
 
         // fog = (distance - start) / (end - start), as one multiply and add per pixel.
         var fogLine = Vector2.Zero;
+        FullFogDistance = float.PositiveInfinity;
         if (fog is { } range)
         {
-            var scale = 1f / MathF.Max(range.Y - range.X, 0.001f);
-            fogLine = new Vector2(scale, -range.X * scale);
+            var depth = MathF.Max(range.Y - range.X, 0.001f);
+            fogLine = new Vector2(1f / depth, -range.X / depth);
+            FullFogDistance = range.X + depth;
         }
 
         var viewScale = new Vector2(1f / projection.M11, 1f / projection.M22);

@@ -75,7 +75,7 @@ internal sealed class ScenePainter : IDisposable
         var fog = settings.Fog ? new Vector2(settings.FogStart, settings.FogEnd) : (Vector2?)null;
         shader.SetFrame(MirrorSpace.Direction(sunDirection), sunColor, settings.Ambient, fogColor, fog, Rlgl.GetMatrixProjection());
 
-        plan.Begin(new Frustum(ViewProjection), view.Position, settings.Fog ? settings.FogEnd : float.PositiveInfinity);
+        plan.Begin(new Frustum(ViewProjection), view.Position, shader.FullFogDistance);
         foreach (var (r, gpu) in renderers)
         {
             plan.Add(r, gpu.Bounds);
@@ -121,6 +121,7 @@ internal sealed class ScenePainter : IDisposable
         {
             shader.Draw(part, MirrorSpace.Model(item.World), item.Renderer.Material);
         }
+
         drawn++;
     }
 
