@@ -6,7 +6,8 @@ namespace SkyPatrol.Desktop.Rendering;
 /// <summary>
 /// Which mesh parts a frame draws and in what order: parts whose box lies outside the view are left out,
 /// opaque ones go from near to far (so pixels they hide fail the depth test before they are shaded),
-/// see-through ones from far to near (so each blends over what lies behind it). Works in the renderer's
+/// see-through ones from far to near (so each blends over what lies behind it). Opaque parts wholly beyond
+/// the end of the fog are marked, to be drawn in the fog colour alone. Works in the renderer's
 /// mirrored space; knows nothing of the GPU, so the order can be checked without a window.
 /// </summary>
 internal sealed class DrawPlan
@@ -15,6 +16,7 @@ internal sealed class DrawPlan
     private readonly List<DrawItem> seeThrough = [];
     private Frustum frustum;
     private Vector3 eye;
+    private float fogEnd;
 
     /// <summary>Opaque parts in view, nearest first.</summary>
     public IReadOnlyList<DrawItem> Opaque => opaque;
@@ -28,11 +30,13 @@ internal sealed class DrawPlan
     /// <summary>Starts a frame's plan.</summary>
     /// <param name="view">The view volume in mirrored space.</param>
     /// <param name="eyePosition">The camera's position in mirrored space.</param>
-    public void Begin(in Frustum view, Vector3 eyePosition)
+    /// <param name="fogEnd">How far from the camera the fog is full (infinity without fog).</param>
+    public void Begin(in Frustum view, Vector3 eyePosition, float fogEnd = float.PositiveInfinity)
     {
         Clear();
         frustum = view;
         eye = eyePosition;
+        this.fogEnd = fogEnd;
     }
 
     /// <summary>Adds a renderer whose mesh is drawn as parts with these boxes (in the mesh's own space).</summary>
@@ -44,7 +48,6 @@ internal sealed class DrawPlan
         for (var i = 0; i < parts.Length; i++)
         {
             var box = parts[i].Transform(model);
-            var near = Vector3.Distance(Vector3.Clamp(eye, box.Min, box.Max), eye);
             if (!frustum.Intersects(box.Min, box.Max))
             {
                 Culled++;
@@ -53,13 +56,14 @@ internal sealed class DrawPlan
 
             if (transparent)
             {
-                seeThrough.Add(new DrawItem(renderer, world, i, Vector3.Distance(box.Center, eye)));
+                seeThrough.Add(new DrawItem(renderer, world, i, Vector3.Distance(box.Center, eye), InFullFog: false));
             }
             else
             {
                 // Distance to the nearest point of the box: the ground the camera stands over is near,
                 // however far away the middle of it lies.
-                opaque.Add(new DrawItem(renderer, world, i, near));
+                var near = Vector3.Distance(Vector3.Clamp(eye, box.Min, box.Max), eye);
+                opaque.Add(new DrawItem(renderer, world, i, near, near > fogEnd));
             }
         }
     }
@@ -79,5 +83,9 @@ internal sealed class DrawPlan
     }
 }
 
-/// <summary>One part of a renderer's mesh to draw, with the renderer's world matrix (game space) and the part's sorting distance from the camera.</summary>
-internal readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, int Part, float Distance);
+/// <summary>
+/// One part of a renderer's mesh to draw, with the renderer's world matrix (game space), the part's sorting
+/// distance from the camera, and whether all of an opaque part lies beyond the end of the fog (so it shows
+/// as nothing but the fog colour).
+/// </summary>
+internal readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, int Part, float Distance, bool InFullFog);

@@ -20,7 +20,7 @@ namespace SkyPatrol.Desktop.Rendering;
 /// so no second matrix product runs per vertex. A model matrix that only turns and scales evenly (nearly
 /// every one) lets the light go into the mesh's own axes once per draw, so the normals need no
 /// transforming; other models use a program that transforms and normalises the normal per vertex.
-/// Main thread only; owns both programs.
+/// Main thread only; owns its programs.
 /// </remarks>
 internal sealed class LitShader : IDisposable
 {
@@ -78,8 +78,29 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    private const string FullFogVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FullFogFragmentSource = """
+        #version 330
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(fogColor, 1.0);
+        }
+        """;
+
     private readonly Program rigid;
     private readonly Program general;
+    private readonly Program fullFog;
     private Vector3 toSun = Vector3.UnitY;
     private Vector3 sunColor;
     private float ambient;
@@ -88,7 +109,11 @@ internal sealed class LitShader : IDisposable
     {
         rigid = new Program(RigidVertexSource, FragmentSource);
         general = new Program(GeneralVertexSource, FragmentSource);
+        fullFog = new Program(FullFogVertexSource, FullFogFragmentSource);
     }
+
+    /// <summary>How far from the camera this frame's fog is full (infinity without fog).</summary>
+    public float FullFogDistance { get; private set; } = float.PositiveInfinity;
 
     /// <summary>Sets the frame's light and fog, all in the renderer's (mirrored) space.</summary>
     /// <param name="lightDirection">The direction the light travels, unit length.</param>
@@ -102,14 +127,16 @@ internal sealed class LitShader : IDisposable
 
         // fog = (distance - start) / (end - start), as one multiply and add per pixel.
         var fogLine = Vector2.Zero;
+        FullFogDistance = float.PositiveInfinity;
         if (fog is { } range)
         {
-            var scale = 1f / MathF.Max(range.Y - range.X, 0.001f);
-            fogLine = new Vector2(scale, -range.X * scale);
+            var depth = MathF.Max(range.Y - range.X, 0.001f);
+            fogLine = new Vector2(1f / depth, -range.X / depth);
+            FullFogDistance = range.X + depth;
         }
 
         var viewScale = new Vector2(1f / projection.M11, 1f / projection.M22);
-        foreach (var p in (ReadOnlySpan<Program>)[rigid, general])
+        foreach (var p in (ReadOnlySpan<Program>)[rigid, general, fullFog])
         {
             p.SetFrame(fogColor, fogLine, viewScale);
         }
@@ -150,6 +177,14 @@ internal sealed class LitShader : IDisposable
         // Raylib takes column-major matrices: the transpose of ours.
         Raylib.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(model));
     }
+
+    /// <summary>
+    /// Draws an opaque mesh that lies wholly beyond the end of the fog, where the lit shading would come out as
+    /// the fog colour to the last bit: the same pixels in that colour, at the cost of transforming positions only.
+    /// </summary>
+    /// <param name="model">The model matrix in mirrored space, row-vector form.</param>
+    public void DrawInFullFog(RlMesh mesh, in Matrix4x4 model) =>
+        Raylib.DrawMesh(mesh, fullFog.Material, Matrix4x4.Transpose(model));
 
     /// <summary>
     /// The model's turn with its scale taken out, when it scales evenly along its axes (a mirror allowed);
@@ -195,6 +230,7 @@ internal sealed class LitShader : IDisposable
     {
         rigid.Dispose();
         general.Dispose();
+        fullFog.Dispose();
     }
 
     /// <summary>One compiled program with its material and the uniforms it was last given.</summary>

@@ -75,7 +75,7 @@ internal sealed class ScenePainter : IDisposable
         var fog = settings.Fog ? new Vector2(settings.FogStart, settings.FogEnd) : (Vector2?)null;
         shader.SetFrame(MirrorSpace.Direction(sunDirection), sunColor, settings.Ambient, fogColor, fog, Rlgl.GetMatrixProjection());
 
-        plan.Begin(new Frustum(ViewProjection), view.Position);
+        plan.Begin(new Frustum(ViewProjection), view.Position, shader.FullFogDistance);
         foreach (var (r, gpu) in renderers)
         {
             plan.Add(r, gpu.Bounds);
@@ -113,7 +113,15 @@ internal sealed class ScenePainter : IDisposable
     private void DrawOne(in DrawItem item)
     {
         var part = meshes.Get(item.Renderer.Mesh!)!.Parts[item.Part];
-        shader.Draw(part, MirrorSpace.Model(item.World), item.Renderer.Material);
+        if (item.InFullFog)
+        {
+            shader.DrawInFullFog(part, MirrorSpace.Model(item.World));
+        }
+        else
+        {
+            shader.Draw(part, MirrorSpace.Model(item.World), item.Renderer.Material);
+        }
+
         drawn++;
     }
 

@@ -15,9 +15,8 @@ public sealed class DrawPlanTests : IDisposable
 
     public DrawPlanTests()
     {
-        // The camera stands at the origin looking along +z (the game's ahead), 1000 m of view.
-        var view = MirrorSpace.View(Vector3.Zero, Quaternion.Identity) * MirrorSpace.Perspective(60f, 16f / 9f, 0.1f, 1000f);
-        plan.Begin(new Frustum(view), Vector3.Zero);
+        // The camera stands at the origin looking along +z (the game's ahead), 1000 m of view, no fog.
+        plan.Begin(Frustum(), Vector3.Zero);
     }
 
     public void Dispose() => game.Dispose();
@@ -57,6 +56,28 @@ public sealed class DrawPlanTests : IDisposable
         Assert.Equal(1, drawn.Part);
         Assert.Equal(2, plan.Culled);
     }
+
+    [Fact]
+    public void OnlyOpaquePartsWhollyBeyondTheEndOfTheFogAreMarkedAsFogColourAlone()
+    {
+        plan.Begin(Frustum(), Vector3.Zero, fogEnd: 380f);
+
+        // A block from 370 m to 410 m ahead still shows its near end through the fog; one from 381 m does not;
+        // see-through glass that far still blends, so it is never drawn as plain fog.
+        var reaching = Renderer("Reaching into the fog", null);
+        plan.Add(reaching, [new Bounds(new Vector3(-5f, 0f, 370f), new Vector3(5f, 10f, 410f))]);
+        var beyond = Renderer("Beyond the fog", null);
+        plan.Add(beyond, [new Bounds(new Vector3(-5f, 0f, 381f), new Vector3(5f, 10f, 420f))]);
+        var glassBeyond = Renderer("Glass beyond the fog", glass);
+        plan.Add(glassBeyond, [new Bounds(new Vector3(-5f, 0f, 390f), new Vector3(5f, 10f, 420f))]);
+        plan.Sort();
+
+        Assert.Equal([(reaching, false), (beyond, true)], plan.Opaque.Select(i => (i.Renderer, i.InFullFog)));
+        Assert.False(Assert.Single(plan.SeeThrough).InFullFog);
+    }
+
+    private static Frustum Frustum() =>
+        new(MirrorSpace.View(Vector3.Zero, Quaternion.Identity) * MirrorSpace.Perspective(60f, 16f / 9f, 0.1f, 1000f));
 
     private MeshRenderer Add(string name, Vector3 position, Material? material = null)
     {
