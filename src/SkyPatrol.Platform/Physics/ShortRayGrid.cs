@@ -45,8 +45,6 @@ internal sealed class ShortRayGrid
     private int[] movingNext = new int[64];
     private int movingCount;
 
-    /// <summary>Solid shapes of the still world in the grid.</summary>
-    public int StillShapes { get; private set; }
 
     /// <summary>True between <see cref="BinMoving"/> and <see cref="ReleaseMoving"/>: moving bodies are where the grid has them.</summary>
     public bool MovingBinned { get; private set; }
@@ -68,7 +66,6 @@ internal sealed class ShortRayGrid
         var (x0, z0, x1, z1) = CellsOf(entry.Box);
         shape.InRayGrid = true;
         shape.GridCells = (x0, z0, x1, z1);
-        StillShapes++;
         if (IsWide(x0, z0, x1, z1))
         {
             wide.Add(entry);
@@ -95,7 +92,6 @@ internal sealed class ShortRayGrid
         }
 
         shape.InRayGrid = false;
-        StillShapes--;
         var (x0, z0, x1, z1) = shape.GridCells;
         if (IsWide(x0, z0, x1, z1))
         {
