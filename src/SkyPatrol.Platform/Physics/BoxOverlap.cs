@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -58,8 +59,7 @@ internal static class BoxOverlap
 
     public static bool Overlaps(in WorldBox a, in WorldBox b)
     {
-        // Most pairs a trigger sees are a car well inside a street-sized volume, or clearly apart:
-        // the boxes' bounding spheres settle those without the axis tests.
+        // Pairs clearly apart are settled by the boxes' bounding spheres before the axis tests.
         var offset = b.Center - a.Center;
         var radiusA = a.Half.Length();
         var radiusB = b.Half.Length();
@@ -68,75 +68,88 @@ internal static class BoxOverlap
             return false;
         }
 
-        if (SphereInside(a, offset, radiusB) || SphereInside(b, -offset, radiusA))
+        // rIJ = a's axis I along b's axis J, and its size (widened a hair); t = the centre offset in a's frame.
+        var (ax, ay, az) = (a.X, a.Y, a.Z);
+        var (bx, by, bz) = (b.X, b.Y, b.Z);
+        var r00 = Vector3.Dot(ax, bx);
+        var r01 = Vector3.Dot(ax, by);
+        var r02 = Vector3.Dot(ax, bz);
+        var r10 = Vector3.Dot(ay, bx);
+        var r11 = Vector3.Dot(ay, by);
+        var r12 = Vector3.Dot(ay, bz);
+        var r20 = Vector3.Dot(az, bx);
+        var r21 = Vector3.Dot(az, by);
+        var r22 = Vector3.Dot(az, bz);
+        var a00 = MathF.Abs(r00) + Epsilon;
+        var a01 = MathF.Abs(r01) + Epsilon;
+        var a02 = MathF.Abs(r02) + Epsilon;
+        var a10 = MathF.Abs(r10) + Epsilon;
+        var a11 = MathF.Abs(r11) + Epsilon;
+        var a12 = MathF.Abs(r12) + Epsilon;
+        var a20 = MathF.Abs(r20) + Epsilon;
+        var a21 = MathF.Abs(r21) + Epsilon;
+        var a22 = MathF.Abs(r22) + Epsilon;
+        var (t0, t1, t2) = (Vector3.Dot(offset, ax), Vector3.Dot(offset, ay), Vector3.Dot(offset, az));
+        var (ha0, ha1, ha2) = (a.Half.X, a.Half.Y, a.Half.Z);
+        var (hb0, hb1, hb2) = (b.Half.X, b.Half.Y, b.Half.Z);
+
+        // a's axes: b's reach along each.
+        var rb0 = (hb0 * a00) + (hb1 * a01) + (hb2 * a02);
+        var rb1 = (hb0 * a10) + (hb1 * a11) + (hb2 * a12);
+        var rb2 = (hb0 * a20) + (hb1 * a21) + (hb2 * a22);
+        var (d0, d1, d2) = (MathF.Abs(t0), MathF.Abs(t1), MathF.Abs(t2));
+        if (d0 > ha0 + rb0 || d1 > ha1 + rb1 || d2 > ha2 + rb2)
+        {
+            return false;
+        }
+
+        // b wholly inside a along all of a's axes (a car in a street's volume): they overlap.
+        if (d0 + rb0 <= ha0 && d1 + rb1 <= ha1 && d2 + rb2 <= ha2)
         {
             return true;
         }
 
-        // r[i, j] = a's axis i along b's axis j; t = the centre offset in a's frame.
-        Span<float> r = stackalloc float[9];
-        Span<float> abs = stackalloc float[9];
-        for (var i = 0; i < 3; i++)
+        // b's axes: a's reach along each, and the offset along them.
+        var ra0 = (ha0 * a00) + (ha1 * a10) + (ha2 * a20);
+        var ra1 = (ha0 * a01) + (ha1 * a11) + (ha2 * a21);
+        var ra2 = (ha0 * a02) + (ha1 * a12) + (ha2 * a22);
+        var e0 = MathF.Abs((t0 * r00) + (t1 * r10) + (t2 * r20));
+        var e1 = MathF.Abs((t0 * r01) + (t1 * r11) + (t2 * r21));
+        var e2 = MathF.Abs((t0 * r02) + (t1 * r12) + (t2 * r22));
+        if (e0 > ra0 + hb0 || e1 > ra1 + hb1 || e2 > ra2 + hb2)
         {
-            var ai = a.Axis(i);
-            for (var j = 0; j < 3; j++)
-            {
-                var v = Vector3.Dot(ai, b.Axis(j));
-                r[(i * 3) + j] = v;
-                abs[(i * 3) + j] = MathF.Abs(v) + Epsilon;
-            }
+            return false;
         }
 
-        var t = new Vector3(Vector3.Dot(offset, a.X), Vector3.Dot(offset, a.Y), Vector3.Dot(offset, a.Z));
-        var ha = a.Half;
-        var hb = b.Half;
-
-        // a's axes.
-        for (var i = 0; i < 3; i++)
+        if (e0 + ra0 <= hb0 && e1 + ra1 <= hb1 && e2 + ra2 <= hb2)
         {
-            var rb = (hb.X * abs[i * 3]) + (hb.Y * abs[(i * 3) + 1]) + (hb.Z * abs[(i * 3) + 2]);
-            if (MathF.Abs(t[i]) > ha[i] + rb)
-            {
-                return false;
-            }
+            return true;
         }
 
-        // b's axes.
-        for (var j = 0; j < 3; j++)
-        {
-            var ra = (ha.X * abs[j]) + (ha.Y * abs[3 + j]) + (ha.Z * abs[6 + j]);
-            var tj = (t.X * r[j]) + (t.Y * r[3 + j]) + (t.Z * r[6 + j]);
-            if (MathF.Abs(tj) > ra + hb[j])
-            {
-                return false;
-            }
-        }
-
-        // Cross products of an axis of a with an axis of b.
-        for (var i = 0; i < 3; i++)
-        {
-            var i1 = (i + 1) % 3;
-            var i2 = (i + 2) % 3;
-            for (var j = 0; j < 3; j++)
-            {
-                var j1 = (j + 1) % 3;
-                var j2 = (j + 2) % 3;
-                var ra = (ha[i1] * abs[(i2 * 3) + j]) + (ha[i2] * abs[(i1 * 3) + j]);
-                var rb = (hb[j1] * abs[(i * 3) + j2]) + (hb[j2] * abs[(i * 3) + j1]);
-                var dist = (t[i2] * r[(i1 * 3) + j]) - (t[i1] * r[(i2 * 3) + j]);
-                if (MathF.Abs(dist) > ra + rb)
-                {
-                    return false;
-                }
-            }
-        }
-
-        return true;
+        // Cross products of a's axis i with b's axis j: apart if the offset along it is beyond both reaches.
+        return !(Apart(ha1, ha2, a20, a10, hb1, hb2, a02, a01, t2, r10, t1, r20)
+            || Apart(ha1, ha2, a21, a11, hb2, hb0, a00, a02, t2, r11, t1, r21)
+            || Apart(ha1, ha2, a22, a12, hb0, hb1, a01, a00, t2, r12, t1, r22)
+            || Apart(ha2, ha0, a00, a20, hb1, hb2, a12, a11, t0, r20, t2, r00)
+            || Apart(ha2, ha0, a01, a21, hb2, hb0, a10, a12, t0, r21, t2, r01)
+            || Apart(ha2, ha0, a02, a22, hb0, hb1, a11, a10, t0, r22, t2, r02)
+            || Apart(ha0, ha1, a10, a00, hb1, hb2, a22, a21, t1, r00, t0, r10)
+            || Apart(ha0, ha1, a11, a01, hb2, hb0, a20, a22, t1, r01, t0, r11)
+            || Apart(ha0, ha1, a12, a02, hb0, hb1, a21, a20, t1, r02, t0, r12));
     }
 
-    /// <summary>Whether a sphere at <paramref name="offset"/> from the box's centre lies wholly inside the box.</summary>
-    private static bool SphereInside(in WorldBox box, Vector3 offset, float radius) =>
-        MathF.Abs(Vector3.Dot(offset, box.X)) + radius <= box.Half.X &&
-        MathF.Abs(Vector3.Dot(offset, box.Y)) + radius <= box.Half.Y &&
-        MathF.Abs(Vector3.Dot(offset, box.Z)) + radius <= box.Half.Z;
+    /// <summary>
+    /// One cross axis (a's axis i with b's axis j, where i1, i2 and j1, j2 are the other two axes of each):
+    /// a reaches ha[i1]·|r[i2, j]| + ha[i2]·|r[i1, j]| along it, b reaches hb[j1]·|r[i, j2]| + hb[j2]·|r[i, j1]|,
+    /// and the centres lie t[i2]·r[i1, j] − t[i1]·r[i2, j] apart.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Apart(float hai1, float hai2, float absI2J, float absI1J, float hbj1, float hbj2, float absIJ2, float absIJ1,
+        float ti2, float rI1J, float ti1, float rI2J)
+    {
+        var ra = (hai1 * absI2J) + (hai2 * absI1J);
+        var rb = (hbj1 * absIJ2) + (hbj2 * absIJ1);
+        var dist = (ti2 * rI1J) - (ti1 * rI2J);
+        return MathF.Abs(dist) > ra + rb;
+    }
 }

@@ -20,6 +20,12 @@ public sealed partial class PhysicsWorld
     private void RecordSensorPair(ulong a, ulong b)
     {
         var key = a < b ? (a, b) : (b, a);
+        if (!MultiThreaded)
+        {
+            sensedNow.Add(key);
+            return;
+        }
+
         lock (sensedNow)
         {
             sensedNow.Add(key);
