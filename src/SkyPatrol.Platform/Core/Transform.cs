@@ -16,13 +16,18 @@ public sealed class Transform
     // Scale exactly one on every axis (most transforms): multiplying and dividing by it change nothing, so both are skipped.
     private bool unitScale = true;
 
-    // The world rotation, its inverse and the inverse of the local rotation, each worked out when first
-    // read after a change. INVARIANT: a transform whose world rotation is known has a parent whose world
-    // rotation is known too, so a turn or a move to another parent forgets it down the tree only as far
-    // as it is known.
+    // The world rotation, its inverse, the inverse of the local rotation and the world position of the
+    // origin, each worked out when first read after a change. INVARIANT: a transform whose world rotation
+    // (or origin) is known has a parent whose world rotation (or origin) is known too, so a move, a turn
+    // or a move to another parent forgets them down the tree only as far as they are known.
     private Quaternion worldRotation;
     private Quaternion inverseWorldRotation;
     private Quaternion inverseLocalRotation;
+    private Vector3 worldOrigin;
+
+    // Known with the origin: this transform and all its parents have a scale of exactly one, so a point
+    // goes to the world by one turn and one move (the world rotation and the origin).
+    private bool chainUnitScale;
     private Known known;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
@@ -48,6 +53,7 @@ public sealed class Transform
         set
         {
             localPosition = value;
+            Forget(Known.Origin);
             Version++;
         }
     }
@@ -59,7 +65,7 @@ public sealed class Transform
         {
             localRotation = Quaternion.Normalize(value);
             known &= ~Known.InverseLocal;
-            ForgetWorldRotation();
+            Forget(Known.World | Known.InverseWorld | Known.Origin);
             Version++;
         }
     }
@@ -71,6 +77,7 @@ public sealed class Transform
         {
             localScale = value;
             unitScale = value == Vector3.One;
+            Forget(Known.Origin);
             Version++;
         }
     }
@@ -84,8 +91,35 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            KnowOrigin();
+            return worldOrigin;
+        }
+
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>Works out the world position of the origin (and whether the chain is unscaled) if not known.</summary>
+    private void KnowOrigin()
+    {
+        if ((known & Known.Origin) != 0)
+        {
+            return;
+        }
+
+        if (Parent is null)
+        {
+            worldOrigin = localPosition;
+            chainUnitScale = unitScale;
+        }
+        else
+        {
+            worldOrigin = Parent.TransformPoint(localPosition);
+            chainUnitScale = unitScale && Parent.chainUnitScale;
+        }
+
+        known |= Known.Origin;
     }
 
     public Quaternion Rotation
@@ -160,7 +194,14 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        // Up the chain in a loop: the same steps, parent by parent, without a call per level.
+        KnowOrigin();
+        if (chainUnitScale)
+        {
+            // Nothing scales on the way up: the whole chain is one turn and one move.
+            return Vector3.Transform(local, Rotation) + worldOrigin;
+        }
+
+        // Up the chain in a loop, parent by parent, without a call per level.
         var p = local;
         for (var t = this; t is not null; t = t.Parent)
         {
@@ -172,6 +213,12 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
+        KnowOrigin();
+        if (chainUnitScale)
+        {
+            return Vector3.Transform(world - worldOrigin, InverseRotation);
+        }
+
         var p = Parent is null ? world : Parent.InverseTransformPoint(world);
         p = Vector3.Transform(p - localPosition, InverseLocalRotation);
         return unitScale ? p : new Vector3(Div(p.X, localScale.X), Div(p.Y, localScale.Y), Div(p.Z, localScale.Z));
@@ -183,19 +230,12 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        if (Parent is { Parent: null } root)
-        {
-            // Directly under a root (a car's wheels and parts, every frame): both conversions turn
-            // by the inverse of the root's rotation, worked out once here.
-            var inverse = root.InverseLocalRotation;
-            var p = Vector3.Transform(position - root.localPosition, inverse);
-            LocalPosition = new Vector3(Div(p.X, root.localScale.X), Div(p.Y, root.localScale.Y), Div(p.Z, root.localScale.Z));
-            LocalRotation = Quaternion.Concatenate(rotation, inverse);
-            return;
-        }
-
-        Position = position;
-        Rotation = rotation;
+        // Both locals are set before one walk forgets what hangs on them (a car's body and parts, every step).
+        localPosition = Parent is null ? position : Parent.InverseTransformPoint(position);
+        localRotation = Quaternion.Normalize(Parent is null ? rotation : Quaternion.Concatenate(rotation, Parent.InverseRotation));
+        known &= ~Known.InverseLocal;
+        Forget(Known.World | Known.InverseWorld | Known.Origin);
+        Version++;
     }
 
     /// <summary>Turns by Euler angles in degrees, about the object's own axes (Self) or the world's.</summary>
@@ -268,7 +308,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        ForgetWorldRotation();
+        Forget(Known.World | Known.InverseWorld | Known.Origin);
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -335,21 +375,25 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
-        ForgetWorldRotation();
+        Forget(Known.World | Known.InverseWorld | Known.Origin);
     }
 
-    private void ForgetWorldRotation()
+    /// <summary>
+    /// Forgets what is derived from the parents (<paramref name="what"/>) here and below. Every change
+    /// forgets the origin: a child's origin hangs on its parent's turn and scale as well as its origin.
+    /// </summary>
+    private void Forget(Known what)
     {
-        if ((known & Known.World) == 0)
+        if ((known & what) == 0)
         {
             // Not known here, so not known anywhere below (see the invariant).
             return;
         }
 
-        known &= ~(Known.World | Known.InverseWorld);
+        known &= ~what;
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].ForgetWorldRotation();
+            children[i].Forget(what);
         }
     }
 
@@ -359,6 +403,7 @@ public sealed class Transform
         World = 1,
         InverseWorld = 2,
         InverseLocal = 4,
+        Origin = 8,
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

@@ -143,7 +143,8 @@ public sealed class TransformTests
                     t.LocalPosition = Place();
                     break;
                 case 5:
-                    t.LocalScale = new Vector3(1f + random.NextSingle(), 1f, 1f + random.NextSingle());
+                    // Back to one as often as not: an unscaled chain takes a shorter way to the world.
+                    t.LocalScale = random.Next(2) == 0 ? Vector3.One : new Vector3(1f + random.NextSingle(), 1f, 1f + random.NextSingle());
                     break;
                 default:
                     // Move under another transform (never under its own descendant), or to the top.
