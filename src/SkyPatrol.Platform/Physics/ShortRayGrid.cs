@@ -262,6 +262,13 @@ internal sealed class ShortRayGrid
         public readonly JQuaternion Orientation;
         public readonly JVector Position;
 
+        /// <summary>
+        /// Neither the body nor the shape's placement in it turns anything, and the placement moves
+        /// nothing (most of a city's boxes): the turns would give back what they were given, so the ray
+        /// goes to the shape itself after the move alone.
+        /// </summary>
+        public readonly bool Unturned;
+
         public Entry(ColliderShape shape)
         {
             Box = shape.WorldBoundingBox;
@@ -271,6 +278,8 @@ internal sealed class ShortRayGrid
             ref var data = ref Body.Data;
             Orientation = data.Orientation;
             Position = data.Position;
+            Unturned = Orientation.X == 0f && Orientation.Y == 0f && Orientation.Z == 0f && Orientation.W == 1f
+                && shape.Translation.Equals(JVector.Zero) && shape.Transformation.Equals(JMatrix.Identity);
         }
     }
 
@@ -301,6 +310,18 @@ internal sealed class ShortRayGrid
             }
 
             var shape = e.Shape;
+            if (e.Unturned)
+            {
+                if (shape.OriginalShape.LocalRayCast(origin - e.Position, direction, out var n, out var l) && l <= BestDistance && (Best is null || l < BestDistance))
+                {
+                    Best = shape;
+                    BestNormal = n;
+                    BestDistance = l;
+                }
+
+                return;
+            }
+
             // The engine's world-space ray test, on the pose kept in the entry.
             var localDirection = JVector.ConjugatedTransform(direction, e.Orientation);
             var localOrigin = JVector.ConjugatedTransform(origin - e.Position, e.Orientation);
