@@ -35,12 +35,12 @@ internal sealed class ShortRayGrid
 
     // Each cell lists its shapes with their bounds and bodies alongside, so a ray passing a shape by,
     // or starting inside its own car, is settled without reaching into the shape itself.
-    private readonly Dictionary<CellKey, List<Entry>> stillCells = [];
+    private readonly CellTable<List<Entry>> stillCells = new(1024);
     private readonly List<Entry> wide = [];
     private readonly Stack<List<Entry>> spareLists = new();
 
     // Moving shapes: a chain per cell through parallel arrays, rebuilt each wheel pass without allocating.
-    private readonly Dictionary<CellKey, int> movingHeads = [];
+    private readonly CellTable<int> movingHeads = new(256);
     private Entry[] movingItems = new Entry[64];
     private int[] movingNext = new int[64];
     private int movingCount;
@@ -76,7 +76,7 @@ internal sealed class ShortRayGrid
         {
             for (var z = z0; z <= z1; z++)
             {
-                ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(stillCells, Key(x, z), out _);
+                ref var list = ref stillCells.GetOrAdd(x, z, out _);
                 list ??= spareLists.Count > 0 ? spareLists.Pop() : new List<Entry>(4);
                 list.Add(entry);
             }
@@ -103,13 +103,12 @@ internal sealed class ShortRayGrid
         {
             for (var z = z0; z <= z1; z++)
             {
-                var key = Key(x, z);
-                if (stillCells.TryGetValue(key, out var list))
+                if (stillCells.TryGetValue(x, z, out var list))
                 {
                     RemoveFrom(list, shape);
                     if (list.Count == 0)
                     {
-                        stillCells.Remove(key);
+                        stillCells.Remove(x, z);
                         spareLists.Push(list);
                     }
                 }
@@ -170,7 +169,7 @@ internal sealed class ShortRayGrid
                 {
                     for (var z = z0; z <= z1; z++)
                     {
-                        ref var head = ref CollectionsMarshal.GetValueRefOrAddDefault(movingHeads, Key(x, z), out var existed);
+                        ref var head = ref movingHeads.GetOrAdd(x, z, out var existed);
                         if (movingCount == movingItems.Length)
                         {
                             Array.Resize(ref movingItems, movingCount * 2);
@@ -219,8 +218,7 @@ internal sealed class ShortRayGrid
         {
             for (var z = z0; z <= z1; z++)
             {
-                var key = Key(x, z);
-                if (stillCells.TryGetValue(key, out var list))
+                if (stillCells.TryGetValue(x, z, out var list))
                 {
                     foreach (ref readonly var e in CollectionsMarshal.AsSpan(list))
                     {
@@ -228,7 +226,7 @@ internal sealed class ShortRayGrid
                     }
                 }
 
-                if (movingHeads.TryGetValue(key, out var k))
+                if (movingHeads.TryGetValue(x, z, out var k))
                 {
                     for (; k >= 0; k = movingNext[k])
                     {
@@ -373,23 +371,4 @@ internal sealed class ShortRayGrid
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v * InverseCell, -1e9f, 1e9f));
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static CellKey Key(int x, int z) => new(x, z);
-}
-
-/// <summary>
-/// One cell of the grid. Its hash mixes both coordinates: folding them together with an exclusive or
-/// would send every cell of a city-sized grid into a few hundred buckets.
-/// </summary>
-internal readonly struct CellKey(int x, int z) : IEquatable<CellKey>
-{
-    private readonly int x = x;
-    private readonly int z = z;
-
-    public bool Equals(CellKey other) => x == other.x && z == other.z;
-
-    public override bool Equals(object? obj) => obj is CellKey other && Equals(other);
-
-    public override int GetHashCode() => (int)((((ulong)(uint)x << 32) | (uint)z) * 0x9E3779B97F4A7C15UL >> 32);
 }
