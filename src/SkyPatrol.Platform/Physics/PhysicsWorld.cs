@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<HingeJoint> hinges = [];
     private readonly ShortRayGrid rayGrid = new();
     private GripBody[] gripBodies = new GripBody[32];
+    private GripWheel[] gripWheels = new GripWheel[64];
     private int gripCount;
     private bool disposed;
 
@@ -171,18 +172,34 @@ public sealed partial class PhysicsWorld : IDisposable
 
         EndShortRayPass();
 
+        var gripping = 0;
         foreach (var w in all)
         {
-            w.PackGrip(this);
+            if (gripping == gripWheels.Length)
+            {
+                Array.Resize(ref gripWheels, gripping * 2);
+            }
+
+            if (w.PackGrip(this, out gripWheels[gripping]))
+            {
+                gripping++;
+            }
         }
 
         var packed = gripBodies.AsSpan(0, gripCount);
+        var grips = gripWheels.AsSpan(0, gripping);
         for (var pass = 0; pass < WheelIterations; pass++)
         {
-            foreach (var w in all)
+            foreach (ref var g in grips)
             {
-                w.SolveGrip(packed);
+                g.Solve(packed);
             }
+        }
+
+        foreach (ref var g in grips)
+        {
+            g.Wheel.TakeGrip(g);
+            g.Wheel = null!;
         }
 
         foreach (ref var b in packed)

@@ -30,8 +30,6 @@ public sealed partial class WheelCollider
     private float appliedLat;
     private float wantedLong;
     private float sideSlip;
-    private int bodySlot;
-    private int groundSlot;
 
     /// <summary>
     /// First pass of a step, for every wheel before any grip: cast the ray and push with the
@@ -120,65 +118,43 @@ public sealed partial class WheelCollider
         holdCap = ((brakeTorque / Radius) + (RollingResistance * load)) * dt;
         longLimit = MathF.Max(ForwardFriction.Evaluate(forwardSlip) * jn, 1e-9f);
         latLimit = MathF.Max(SidewaysFriction.Evaluate(sideSlip) * jn, 1e-9f);
-        appliedLong = 0f;
-        appliedLat = 0f;
         gripping = true;
     }
 
-    /// <summary>Before the grip passes: this wheel's body, and the moving ground under it, get their packed copies.</summary>
-    internal void PackGrip(PhysicsWorld world)
+    /// <summary>Before the grip passes: this wheel's share of them, with its body and the moving ground under it packed.</summary>
+    internal bool PackGrip(PhysicsWorld world, out GripWheel grip)
     {
         if (!gripping)
         {
-            return;
+            grip = default;
+            return false;
         }
 
-        bodySlot = world.GripSlotOf(Body!);
-        groundSlot = ground is null ? -1 : world.GripSlotOf(ground);
+        grip = new GripWheel
+        {
+            Wheel = this,
+            Body = world.GripSlotOf(Body!),
+            Ground = ground is null ? -1 : world.GripSlotOf(ground),
+            Point = gripPoint,
+            Forward = forwardDir,
+            Side = sideDir,
+            KLong = kLong,
+            KLat = kLat,
+            Drive = driveImpulse,
+            HoldCap = holdCap,
+            LongLimit = longLimit,
+            LatLimit = latLimit,
+            Wake = wake,
+        };
+        return true;
     }
 
-    /// <summary>
-    /// One grip pass (the world runs a few, over all wheels in turn): across, cancel the sliding;
-    /// along, the drive plus brakes and rolling resistance up to what stops the contact. The tyre's
-    /// grip bounds both together. Impulses accumulate over the passes and the bound holds for the total.
-    /// Works on the packed copies of the bodies (see <see cref="GripBody"/>).
-    /// </summary>
-    internal void SolveGrip(Span<GripBody> bodies)
+    /// <summary>After the grip passes: what they pushed along and across, and the push wanted along.</summary>
+    internal void TakeGrip(in GripWheel grip)
     {
-        if (!gripping)
-        {
-            return;
-        }
-
-        ref var body = ref bodies[bodySlot];
-        var point = JitterConvert.ToJ(gripPoint);
-        var vj = body.PointVelocity(point);
-        if (groundSlot >= 0)
-        {
-            vj -= bodies[groundSlot].PointVelocity(point);
-        }
-
-        var v = JitterConvert.ToNumerics(vj);
-        var vLong = Vector3.Dot(v, forwardDir);
-        var vLat = Vector3.Dot(v, sideDir);
-
-        var stopTotal = appliedLong - (vLong / kLong);
-        var newLong = driveImpulse + Math.Clamp(stopTotal - driveImpulse, -holdCap, holdCap);
-        var newLat = appliedLat - (vLat / kLat);
-        wantedLong = newLong;
-        var ellipse = ((newLong / longLimit) * (newLong / longLimit)) + ((newLat / latLimit) * (newLat / latLimit));
-        if (ellipse > 1f)
-        {
-            var s = 1f / MathF.Sqrt(ellipse);
-            newLong *= s;
-            newLat *= s;
-        }
-
-        var delta = (forwardDir * (newLong - appliedLong)) + (sideDir * (newLat - appliedLat));
-        appliedLong = newLong;
-        appliedLat = newLat;
-        body.ApplyImpulse(JitterConvert.ToJ(delta), point);
-        body.Wake |= wake;
+        appliedLong = grip.AppliedLong;
+        appliedLat = grip.AppliedLat;
+        wantedLong = grip.WantedLong;
     }
 
     /// <summary>Last pass: the ground's reaction, the slip and the wheel's spin.</summary>

@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace SkyPatrol.Platform.Physics;
+
+/// <summary>
+/// One grounded wheel's share of the grip passes, packed beside the others as <see cref="GripBody"/>
+/// packs the bodies: the passes go over every wheel three times a step, and walking a short array of
+/// these reads far less memory than visiting each wheel component in turn.
+/// </summary>
+internal struct GripWheel
+{
+    public WheelCollider Wheel;
+
+    /// <summary>Where the wheel's body, and the moving ground under it (or -1), are in the packed bodies.</summary>
+    public int Body;
+    public int Ground;
+
+    /// <summary>The grip's point of action, and the rolling and sideways directions along the ground.</summary>
+    public Vector3 Point;
+    public Vector3 Forward;
+    public Vector3 Side;
+
+    /// <summary>How the contact point's speed along and across answers a push there.</summary>
+    public float KLong;
+    public float KLat;
+
+    /// <summary>This step's drive push, and what brakes and rolling resistance may hold against it.</summary>
+    public float Drive;
+    public float HoldCap;
+
+    /// <summary>The tyre's grip along and across for this step's load and slip.</summary>
+    public float LongLimit;
+    public float LatLimit;
+
+    /// <summary>Pushes so far this step along and across, and the push along the wheel wanted before the grip bound it.</summary>
+    public float AppliedLong;
+    public float AppliedLat;
+    public float WantedLong;
+
+    /// <summary>The wheel drives: its body is woken when the pushes are written back.</summary>
+    public bool Wake;
+
+    /// <summary>
+    /// One pass for this wheel: across, cancel the sliding; along, the drive plus brakes and rolling
+    /// resistance up to what stops the contact. The tyre's grip bounds both together, and the bound holds
+    /// for the total over the passes.
+    /// </summary>
+    public void Solve(Span<GripBody> bodies)
+    {
+        ref var body = ref bodies[Body];
+        var point = JitterConvert.ToJ(Point);
+        var vj = body.PointVelocity(point);
+        if (Ground >= 0)
+        {
+            vj -= bodies[Ground].PointVelocity(point);
+        }
+
+        var v = JitterConvert.ToNumerics(vj);
+        var vLong = Vector3.Dot(v, Forward);
+        var vLat = Vector3.Dot(v, Side);
+
+        var stopTotal = AppliedLong - (vLong / KLong);
+        var newLong = Drive + Math.Clamp(stopTotal - Drive, -HoldCap, HoldCap);
+        var newLat = AppliedLat - (vLat / KLat);
+        WantedLong = newLong;
+        var ellipse = ((newLong / LongLimit) * (newLong / LongLimit)) + ((newLat / LatLimit) * (newLat / LatLimit));
+        if (ellipse > 1f)
+        {
+            var s = 1f / MathF.Sqrt(ellipse);
+            newLong *= s;
+            newLat *= s;
+        }
+
+        var delta = (Forward * (newLong - AppliedLong)) + (Side * (newLat - AppliedLat));
+        AppliedLong = newLong;
+        AppliedLat = newLat;
+        body.ApplyImpulse(JitterConvert.ToJ(delta), point);
+        body.Wake |= Wake;
+    }
+}
