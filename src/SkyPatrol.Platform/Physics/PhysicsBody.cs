@@ -98,13 +98,20 @@ internal sealed class PhysicsBody
         return v + Vector3.Cross(w, worldPoint - JitterConvert.ToNumerics(d.Position));
     }
 
-    /// <summary>How much the point's speed along <paramref name="direction"/> changes per newton-second pushed there.</summary>
-    public float InverseEffectiveMass(Vector3 worldPoint, Vector3 direction)
+    /// <summary>
+    /// How much the point's speed along each of two directions (a wheel's rolling and sideways) changes
+    /// per newton-second pushed there along it.
+    /// </summary>
+    public void InverseEffectiveMasses(Vector3 worldPoint, Vector3 first, Vector3 second, out float kFirst, out float kSecond)
     {
         ref var d = ref Rigid.Data;
         var r = worldPoint - JitterConvert.ToNumerics(d.Position);
-        var rn = Vector3.Cross(r, direction);
-        return (1f / Rigid.Mass) + Vector3.Dot(rn, JitterConvert.Transform(d.InverseInertiaWorld, rn));
+        var inverseMass = 1f / Rigid.Mass;
+        var inertia = d.InverseInertiaWorld;
+        var rn = Vector3.Cross(r, first);
+        kFirst = inverseMass + Vector3.Dot(rn, JitterConvert.Transform(inertia, rn));
+        rn = Vector3.Cross(r, second);
+        kSecond = inverseMass + Vector3.Dot(rn, JitterConvert.Transform(inertia, rn));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

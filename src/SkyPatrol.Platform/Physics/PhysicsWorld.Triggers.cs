@@ -13,8 +13,8 @@ public sealed partial class PhysicsWorld
 
     private readonly SensorFilter sensorFilter;
     private readonly List<(Collider Self, Collider Other, bool Enter)> triggerQueue = [];
-    private HashSet<(ulong, ulong)> sensedNow = [];
-    private HashSet<(ulong, ulong)> sensedBefore = [];
+    private HashSet<(ulong, ulong)> sensedNow = new(ShapePairComparer.Instance);
+    private HashSet<(ulong, ulong)> sensedBefore = new(ShapePairComparer.Instance);
 
     /// <summary>Called by the engine's narrow phase, possibly on worker threads.</summary>
     private void RecordSensorPair(ulong a, ulong b)
@@ -184,5 +184,19 @@ public sealed partial class PhysicsWorld
 
             return inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
         }
+    }
+
+    /// <summary>
+    /// Pairs of shape numbers (the lower first), hashed by one multiply each: every trigger pair is
+    /// looked up a few times a step, and the general tuple hash costs more than the look-up itself.
+    /// </summary>
+    private sealed class ShapePairComparer : IEqualityComparer<(ulong, ulong)>
+    {
+        public static readonly ShapePairComparer Instance = new();
+
+        public bool Equals((ulong, ulong) x, (ulong, ulong) y) => x.Item1 == y.Item1 && x.Item2 == y.Item2;
+
+        public int GetHashCode((ulong, ulong) pair) =>
+            (int)(((pair.Item1 * 0x9E3779B97F4A7C15UL) ^ (pair.Item2 * 0xC2B2AE3D27D4EB4FUL)) >> 32);
     }
 }

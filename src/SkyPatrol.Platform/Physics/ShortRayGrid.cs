@@ -41,7 +41,10 @@ internal sealed class ShortRayGrid
 
     // Moving shapes: a chain per cell through parallel arrays, rebuilt each wheel pass without allocating.
     private readonly CellTable<int> movingHeads = new(256);
-    private Entry[] movingItems = new Entry[64];
+    // Each moving shape's entry once, and a chain node per cell it reaches naming the entry.
+    private Entry[] movingEntries = new Entry[32];
+    private int movingEntryCount;
+    private int[] movingEntryOf = new int[64];
     private int[] movingNext = new int[64];
     private int movingCount;
 
@@ -145,6 +148,7 @@ internal sealed class ShortRayGrid
     {
         movingHeads.Clear();
         movingCount = 0;
+        movingEntryCount = 0;
         movingWide = false;
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -165,18 +169,25 @@ internal sealed class ShortRayGrid
                     continue;
                 }
 
+                if (movingEntryCount == movingEntries.Length)
+                {
+                    Array.Resize(ref movingEntries, movingEntryCount * 2);
+                }
+
+                var index = movingEntryCount++;
+                movingEntries[index] = entry;
                 for (var x = x0; x <= x1; x++)
                 {
                     for (var z = z0; z <= z1; z++)
                     {
                         ref var head = ref movingHeads.GetOrAdd(x, z, out var existed);
-                        if (movingCount == movingItems.Length)
+                        if (movingCount == movingNext.Length)
                         {
-                            Array.Resize(ref movingItems, movingCount * 2);
+                            Array.Resize(ref movingEntryOf, movingCount * 2);
                             Array.Resize(ref movingNext, movingCount * 2);
                         }
 
-                        movingItems[movingCount] = entry;
+                        movingEntryOf[movingCount] = index;
                         movingNext[movingCount] = existed ? head : -1;
                         head = movingCount++;
                     }
@@ -191,7 +202,8 @@ internal sealed class ShortRayGrid
     public void ReleaseMoving()
     {
         MovingBinned = false;
-        Array.Clear(movingItems, 0, movingCount);
+        Array.Clear(movingEntries, 0, movingEntryCount);
+        movingEntryCount = 0;
         movingCount = 0;
     }
 
@@ -230,7 +242,7 @@ internal sealed class ShortRayGrid
                 {
                     for (; k >= 0; k = movingNext[k])
                     {
-                        ray.Test(movingItems[k]);
+                        ray.Test(movingEntries[movingEntryOf[k]]);
                     }
                 }
             }

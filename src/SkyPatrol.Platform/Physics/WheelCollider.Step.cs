@@ -112,8 +112,7 @@ public sealed partial class WheelCollider
             ground.ApplyImpulse(-n * jn, point, wakeUp: true);
         }
 
-        kLong = body.InverseEffectiveMass(gripPoint, forwardDir);
-        kLat = body.InverseEffectiveMass(gripPoint, sideDir);
+        body.InverseEffectiveMasses(gripPoint, forwardDir, sideDir, out kLong, out kLat);
         driveImpulse = MotorTorque / Radius * dt;
         holdCap = ((brakeTorque / Radius) + (RollingResistance * load)) * dt;
         longLimit = MathF.Max(ForwardFriction.Evaluate(forwardSlip) * jn, 1e-9f);
