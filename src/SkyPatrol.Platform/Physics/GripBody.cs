@@ -21,6 +21,9 @@ internal struct GripBody
     /// <summary>A wheel that drives asked for the body to be woken when its pushes are written back.</summary>
     public bool Wake;
 
+    /// <summary>The first grip round free of this body's wheels (see <see cref="GripRounds"/>).</summary>
+    public int Round;
+
     public void Load(PhysicsBody body)
     {
         Body = body;
@@ -31,6 +34,7 @@ internal struct GripBody
         InverseInertia = d.InverseInertiaWorld;
         InverseMass = 1f / body.Rigid.Mass;
         Wake = false;
+        Round = 0;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -78,3 +78,65 @@ internal struct GripWheel
         body.Wake |= Wake;
     }
 }
+
+/// <summary>
+/// One step's grip shares in rounds: a share goes one round after the last share before it that pushes or
+/// stands on either body it touches, so no two shares of a round touch the same body. Each body then sees
+/// its wheels' pushes in the order the wheels come, and the result is the same to the bit as one share
+/// after another; but one after another the shares of a round belong to different cars, so the processor
+/// works on several at once instead of waiting for each push to land on the body the next share reads.
+/// </summary>
+internal sealed class GripRounds
+{
+    private GripWheel[][] rounds = [new GripWheel[128], new GripWheel[128], new GripWheel[128], new GripWheel[128]];
+    private int[] counts = new int[4];
+
+    public int Count { get; private set; }
+
+    /// <summary>Adds a share whose wheel's body (and moving ground) are packed in <paramref name="bodies"/>.</summary>
+    public void Add(in GripWheel share, Span<GripBody> bodies)
+    {
+        ref var body = ref bodies[share.Body];
+        var round = body.Round;
+        if (share.Ground >= 0)
+        {
+            ref var ground = ref bodies[share.Ground];
+            round = Math.Max(round, ground.Round);
+            ground.Round = round + 1;
+        }
+
+        body.Round = round + 1;
+        if (round == rounds.Length)
+        {
+            Array.Resize(ref rounds, round * 2);
+            Array.Resize(ref counts, round * 2);
+            for (var r = round; r < rounds.Length; r++)
+            {
+                rounds[r] = new GripWheel[16];
+            }
+        }
+
+        ref var list = ref rounds[round];
+        if (counts[round] == list.Length)
+        {
+            Array.Resize(ref list, list.Length * 2);
+        }
+
+        list[counts[round]++] = share;
+        Count = Math.Max(Count, round + 1);
+    }
+
+    public Span<GripWheel> Round(int round) => rounds[round].AsSpan(0, counts[round]);
+
+    /// <summary>Empties every round (letting go of the wheels).</summary>
+    public void Clear()
+    {
+        for (var r = 0; r < Count; r++)
+        {
+            Array.Clear(rounds[r], 0, counts[r]);
+            counts[r] = 0;
+        }
+
+        Count = 0;
+    }
+}

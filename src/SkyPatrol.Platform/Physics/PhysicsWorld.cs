@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<HingeJoint> hinges = [];
     private readonly ShortRayGrid rayGrid = new();
     private GripBody[] gripBodies = new GripBody[32];
-    private GripWheel[] gripWheels = new GripWheel[64];
+    private readonly GripRounds gripRounds = new();
     private int gripCount;
     private bool disposed;
 
@@ -172,35 +172,35 @@ public sealed partial class PhysicsWorld : IDisposable
 
         EndShortRayPass();
 
-        var gripping = 0;
         foreach (var w in all)
         {
-            if (gripping == gripWheels.Length)
+            if (w.PackGrip(this, out var share))
             {
-                Array.Resize(ref gripWheels, gripping * 2);
-            }
-
-            if (w.PackGrip(this, out gripWheels[gripping]))
-            {
-                gripping++;
+                gripRounds.Add(share, gripBodies.AsSpan(0, gripCount));
             }
         }
 
         var packed = gripBodies.AsSpan(0, gripCount);
-        var grips = gripWheels.AsSpan(0, gripping);
         for (var pass = 0; pass < WheelIterations; pass++)
         {
-            foreach (ref var g in grips)
+            for (var r = 0; r < gripRounds.Count; r++)
             {
-                g.Solve(packed);
+                foreach (ref var g in gripRounds.Round(r))
+                {
+                    g.Solve(packed);
+                }
             }
         }
 
-        foreach (ref var g in grips)
+        for (var r = 0; r < gripRounds.Count; r++)
         {
-            g.Wheel.TakeGrip(g);
-            g.Wheel = null!;
+            foreach (ref var g in gripRounds.Round(r))
+            {
+                g.Wheel.TakeGrip(g);
+            }
         }
+
+        gripRounds.Clear();
 
         foreach (ref var b in packed)
         {
