@@ -93,6 +93,9 @@ internal sealed class GripRounds
 
     public int Count { get; private set; }
 
+    /// <summary>Off, every share goes in one round in the order added (the plain order the rounds must match).</summary>
+    public bool Enabled { get; set; } = true;
+
     /// <summary>Adds a share whose wheel's body (and moving ground) are packed in <paramref name="bodies"/>.</summary>
     public void Add(in GripWheel share, Span<GripBody> bodies)
     {
@@ -106,6 +109,11 @@ internal sealed class GripRounds
         }
 
         body.Round = round + 1;
+        if (!Enabled)
+        {
+            round = 0;
+        }
+
         if (round == rounds.Length)
         {
             Array.Resize(ref rounds, round * 2);

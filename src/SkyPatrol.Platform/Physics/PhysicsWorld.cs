@@ -149,6 +149,13 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Grip passes per step over all wheels; more settles the wheels of one car closer together.</summary>
     public int WheelIterations { get; set; } = 3;
 
+    /// <summary>Whether the grip passes go in rounds of wheels on different bodies (the same result, sooner).</summary>
+    internal bool GripInRounds
+    {
+        get => gripRounds.Enabled;
+        set => gripRounds.Enabled = value;
+    }
+
     /// <summary>The length of gravity in the current step, read once for all wheels.</summary>
     internal float WheelGravity { get; private set; }
 
