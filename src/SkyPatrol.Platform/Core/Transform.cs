@@ -41,6 +41,9 @@ public sealed class Transform
     /// <summary>Bumped whenever this transform's local pose changes (the renderer and physics use it to skip work).</summary>
     public int Version { get; private set; }
 
+    /// <summary>Told of every change to this transform's own pose or parent (the physics world watches its still colliders).</summary>
+    internal ITransformWatch? Watch { get; set; }
+
     public int ChildCount => children.Count;
 
     public Transform GetChild(int index) => children[index];
@@ -54,7 +57,7 @@ public sealed class Transform
         {
             localPosition = value;
             Forget(Known.Origin);
-            Version++;
+            Changed();
         }
     }
 
@@ -66,7 +69,7 @@ public sealed class Transform
             localRotation = Quaternion.Normalize(value);
             known &= ~Known.InverseLocal;
             Forget(Known.World | Known.InverseWorld | Known.Origin);
-            Version++;
+            Changed();
         }
     }
 
@@ -78,7 +81,7 @@ public sealed class Transform
             localScale = value;
             unitScale = value == Vector3.One;
             Forget(Known.Origin);
-            Version++;
+            Changed();
         }
     }
 
@@ -235,7 +238,7 @@ public sealed class Transform
         localRotation = Quaternion.Normalize(Parent is null ? rotation : Quaternion.Concatenate(rotation, Parent.InverseRotation));
         known &= ~Known.InverseLocal;
         Forget(Known.World | Known.InverseWorld | Known.Origin);
-        Version++;
+        Changed();
     }
 
     /// <summary>Turns by Euler angles in degrees, about the object's own axes (Self) or the world's.</summary>
@@ -317,7 +320,7 @@ public sealed class Transform
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
 
-        Version++;
+        Changed();
         GameObject.Game.OnParentChanged(GameObject);
         GameObject.RefreshActiveInHierarchy();
     }
@@ -404,6 +407,12 @@ public sealed class Transform
         InverseWorld = 2,
         InverseLocal = 4,
         Origin = 8,
+    }
+
+    private void Changed()
+    {
+        Version++;
+        Watch?.TransformChanged(this);
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

@@ -40,10 +40,8 @@ internal sealed class PhysicsBody
     /// <summary>Transform versions of the object and its parents when the pose was last exchanged.</summary>
     public int Stamp { get; set; }
 
-    /// <summary>A still collider's transform, and its own version when last looked at.</summary>
+    /// <summary>A still collider's transform.</summary>
     public Transform? StillTransform { get; set; }
-
-    public int OwnVersion { get; set; }
 
     /// <summary>The still collider's parent when its chain was last walked.</summary>
     public Transform? StillParent { get; set; }

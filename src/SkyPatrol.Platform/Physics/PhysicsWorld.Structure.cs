@@ -340,7 +340,6 @@ public sealed partial class PhysicsWorld
         body.StillTransform = t;
         body.StillParent = t.Parent;
         stillSetVersion++;
-        body.OwnVersion = t.Version;
         shapeColliders[shape.ShapeId] = c;
     }
 

@@ -1,13 +1,14 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using SkyPatrol.Platform.Core;
 
 namespace SkyPatrol.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<WatchedTransform> stillWatch = [];
-    private readonly HashSet<Transform> stillWatchSet = [];
+    private readonly StillWatch stillWatch = new();
+    private readonly HashSet<Transform> stillWatched = [];
+    private readonly List<WatchedTransform> stillParents = [];
+    private readonly HashSet<Transform> stillParentSet = [];
     private int stillWatchVersion = -1;
 
     /// <summary>Bumped when a still collider comes or goes (the watch then needs making again).</summary>
@@ -112,53 +113,43 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The still world's colliders hardly ever move (a map chunk jumping ahead), so rather than walking
-    /// every collider's chain of parents each step, each collider's own transform is checked, and the
-    /// parents they hang from are checked once each. Only when one of those moved are the chains walked.
+    /// The still world's colliders hardly ever move (a map chunk jumping ahead), so rather than looking at
+    /// every collider each step, each one's transform and every transform above them is watched: only in a
+    /// step after one of those was set are the colliders' chains walked.
     /// </summary>
     private void PushStillPoses()
     {
-        // A fresh watch starts from the versions as they are now, which may hide a move since the last
-        // step: the step it is made in walks every chain.
-        var walkAll = false;
         if (stillWatchVersion != stillSetVersion)
         {
             RebuildStillWatch();
-            walkAll = true;
         }
+
+        if (!stillWatch.Moved)
+        {
+            return;
+        }
+
+        stillWatch.Moved = false;
 
         // A parent that went to another parent changes the chains: the watch is made again after this step.
         var rebuild = false;
-        var watch = CollectionsMarshal.AsSpan(stillWatch);
-        for (var i = 0; i < watch.Length; i++)
+        foreach (var w in stillParents)
         {
-            ref var w = ref watch[i];
-            var t = w.Transform;
-            if (t.Version != w.Version)
-            {
-                w.Version = t.Version;
-                walkAll = true;
-                rebuild |= t.Parent != w.Parent;
-            }
+            rebuild |= w.Transform.Parent != w.Parent;
         }
 
         for (var i = 0; i < staticBodies.Count; i++)
         {
             var b = staticBodies[i];
             var t = b.StillTransform!;
-            if (!walkAll && t.Version == b.OwnVersion)
-            {
-                continue;
-            }
 
-            // Moved itself (perhaps to another parent, whose chain the watch does not hold yet), or under a parent that moved.
+            // Moved to another parent, whose chain the watch does not hold yet.
             if (t.Parent != b.StillParent)
             {
                 b.StillParent = t.Parent;
                 rebuild = true;
             }
 
-            b.OwnVersion = t.Version;
             var stamp = ChainStamp(t, null);
             if (stamp == b.Stamp)
             {
@@ -184,26 +175,58 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Every parent (and grandparent, and so on) of a still collider, once each.</summary>
+    /// <summary>
+    /// Watches every still collider's transform and every parent (and grandparent, and so on) of them, and
+    /// lets go of transforms no longer among them. A fresh watch has seen nothing yet, so the step it is
+    /// made in walks every chain.
+    /// </summary>
     private void RebuildStillWatch()
     {
-        stillWatch.Clear();
-        stillWatchSet.Clear();
+        foreach (var t in stillWatched)
+        {
+            if (t.Watch == stillWatch)
+            {
+                t.Watch = null;
+            }
+        }
+
+        stillWatched.Clear();
+        stillParents.Clear();
+        stillParentSet.Clear();
         for (var i = 0; i < staticBodies.Count; i++)
         {
-            for (var t = staticBodies[i].StillTransform!.Parent; t is not null && stillWatchSet.Add(t); t = t.Parent)
+            var own = staticBodies[i].StillTransform!;
+            if (stillWatched.Add(own))
             {
-                stillWatch.Add(new WatchedTransform { Transform = t, Parent = t.Parent, Version = t.Version });
+                own.Watch = stillWatch;
+            }
+
+            // Once a parent is listed, so is everything above it.
+            for (var t = own.Parent; t is not null && stillParentSet.Add(t); t = t.Parent)
+            {
+                stillParents.Add(new WatchedTransform { Transform = t, Parent = t.Parent });
+                if (stillWatched.Add(t))
+                {
+                    t.Watch = stillWatch;
+                }
             }
         }
 
         stillWatchVersion = stillSetVersion;
+        stillWatch.Moved = true;
     }
 
     private struct WatchedTransform
     {
         public Transform Transform;
         public Transform? Parent;
-        public int Version;
+    }
+
+    /// <summary>Remembers that a watched still transform was set (main thread only).</summary>
+    private sealed class StillWatch : ITransformWatch
+    {
+        public bool Moved;
+
+        public void TransformChanged(Transform transform) => Moved = true;
     }
 }
