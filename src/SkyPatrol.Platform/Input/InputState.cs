@@ -44,12 +44,19 @@ public sealed class InputState
     /// <summary>The most recent key pressed this frame, for rebinding.</summary>
     public Key LastKeyPressed { get; private set; }
 
+    /// <summary>
+    /// False when no key or pad button can read as pressed this frame (none went down since the last
+    /// frame), so whatever only answers presses (the buttons' shortcuts) can be skipped.
+    /// </summary>
+    internal bool AnyPressed { get; private set; }
+
     public void SetKey(Key key, bool down)
     {
         keys[(int)key] = down;
         if (down && !previousKeys[(int)key])
         {
             LastKeyPressed = key;
+            AnyPressed = true;
         }
     }
 
@@ -67,7 +74,11 @@ public sealed class InputState
 
     public bool WasMouseReleased(MouseButton button) => !mouse[(int)button] && previousMouse[(int)button];
 
-    public void SetGamepadButton(GamepadButton button, bool down) => pad[(int)button] = down;
+    public void SetGamepadButton(GamepadButton button, bool down)
+    {
+        pad[(int)button] = down;
+        AnyPressed |= down && !previousPad[(int)button];
+    }
 
     public bool IsGamepadDown(GamepadButton button) => pad[(int)button];
 
@@ -158,5 +169,6 @@ public sealed class InputState
         Array.Copy(mouse, previousMouse, mouse.Length);
         Array.Copy(pad, previousPad, pad.Length);
         LastKeyPressed = Key.None;
+        AnyPressed = false;
     }
 }

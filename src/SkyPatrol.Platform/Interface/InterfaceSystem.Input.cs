@@ -126,13 +126,17 @@ public sealed partial class InterfaceSystem
         var modal = TopModalCanvas();
 
         // A key press reaches the buttons that could take it when it arrived: a button that a click shows
-        // in this pass (Esc opens the pause panel, whose resume button also answers Esc) waits for the next press.
+        // in this pass (Esc opens the pause panel, whose resume button also answers Esc) waits for the next
+        // press. Most frames nothing went down, and no button need be asked.
         shortcutTargets.Clear();
-        foreach (var b in buttonSnapshot)
+        if (input.AnyPressed)
         {
-            if (b.CanClick && (modal is null || b.Widget.Canvas == modal) && ShortcutPressed(b, input))
+            foreach (var b in buttonSnapshot)
             {
-                shortcutTargets.Add(b);
+                if (b.CanClick && (modal is null || b.Widget.Canvas == modal) && ShortcutPressed(b, input))
+                {
+                    shortcutTargets.Add(b);
+                }
             }
         }
 

@@ -7,7 +7,13 @@ namespace SkyPatrol.Platform.Physics;
 public sealed partial class WheelCollider
 {
     private float brakeTorque;
-    private WheelHit groundHit;
+    // The ground contact of the last step, kept as its parts (see GetGroundHit): writing a whole contact
+    // with its collider twice a step for every wheel cost more than the wheel's own arithmetic.
+    private bool hasGroundHit;
+    private Collider? groundCollider;
+    private Vector3 hitPoint;
+    private Vector3 hitNormal;
+    private float hitForce;
     private float extension;
     private float spinDegrees;
     private float angularSpeed;
@@ -45,7 +51,8 @@ public sealed partial class WheelCollider
             IsGrounded = false;
             Compression = 0f;
             extension = SuspensionDistance;
-            groundHit = default;
+            hasGroundHit = false;
+            groundCollider = null;
             return;
         }
 
@@ -95,7 +102,15 @@ public sealed partial class WheelCollider
         gripPoint = point + (up * ForceAppPointDistance);
         var vGrip = RelativeVelocity(body, gripPoint);
         sideSlip = Vector3.Dot(vGrip, sideDir);
-        groundHit = new WheelHit(ray.Collider, point, n, forwardDir, sideDir, load, forwardSlip, sideSlip);
+        hasGroundHit = true;
+        if (!ReferenceEquals(groundCollider, ray.Collider))
+        {
+            groundCollider = ray.Collider;
+        }
+
+        hitPoint = point;
+        hitNormal = n;
+        hitForce = load;
 
         if (!dynamic)
         {
@@ -173,7 +188,6 @@ public sealed partial class WheelCollider
         forwardSlip = MathF.Abs(wantedLong - appliedLong) * kLong;
         var rolling = Vector3.Dot(RelativeVelocity(Body!, gripPoint), forwardDir);
         angularSpeed = (rolling + (MathF.Sign(wantedLong) * forwardSlip)) / Radius;
-        groundHit = groundHit with { ForwardSlip = forwardSlip, SidewaysSlip = sideSlip };
         ground = null;
         Spin(dt);
     }
@@ -190,7 +204,8 @@ public sealed partial class WheelCollider
         IsGrounded = false;
         Compression = 0f;
         extension = SuspensionDistance;
-        groundHit = default;
+        hasGroundHit = false;
+        groundCollider = null;
         forwardSlip = 0f;
         var inertia = MathF.Max(0.5f * Mass * Radius * Radius, 1e-3f);
         angularSpeed += MotorTorque / inertia * dt;

@@ -85,7 +85,7 @@ public sealed partial class WheelCollider : Component
     /// <summary>The ground contact of the last step; false (and an empty hit) while in the air.</summary>
     public bool GetGroundHit(out WheelHit hit)
     {
-        hit = groundHit;
+        hit = hasGroundHit ? new WheelHit(groundCollider, hitPoint, hitNormal, forwardDir, sideDir, hitForce, forwardSlip, sideSlip) : default;
         return IsGrounded;
     }
 
