@@ -46,6 +46,24 @@ public static class MathX
     /// <summary>An angle in degrees brought into 0 (inclusive) to 360 (exclusive).</summary>
     public static float Wrap360(float degrees)
     {
+        // A turning wheel's angle steps a little past either end each step: the remainder of those is
+        // worked out exactly by one subtraction or addition, where the general remainder is a slow call.
+        if (degrees >= 0f && degrees < 360f)
+        {
+            return degrees;
+        }
+
+        if (degrees >= 360f && degrees < 720f)
+        {
+            return degrees - 360f;
+        }
+
+        if (degrees < 0f && degrees > -360f)
+        {
+            var up = degrees + 360f;
+            return up >= 360f ? 0f : up;
+        }
+
         var a = degrees % 360f;
         if (a < 0f)
         {
