@@ -6,11 +6,41 @@ namespace SkyPatrol.Platform.Physics;
 /// <summary>An engine shape placed inside its body, knowing the collider it stands for.</summary>
 internal sealed class ColliderShape : TransformedShape
 {
+    // The placement's turn as a quaternion, and whether the placement is a pure turn: the engine's
+    // bounding box of a placed shape works the quaternion out of the matrix every time it is asked, and it
+    // is asked for every moving shape every step.
+    private JQuaternion placementTurn = JQuaternion.Identity;
+    private bool turnOnly = true;
+
     public ColliderShape(RigidBodyShape inner, Collider collider)
         : base(inner, JVector.Zero, JMatrix.Identity)
     {
         Collider = collider;
         IsTrigger = collider.IsTrigger;
+    }
+
+    /// <summary>The placement's linear part (a turn for every collider the game makes).</summary>
+    public new JMatrix Transformation
+    {
+        get => base.Transformation;
+        set
+        {
+            base.Transformation = value;
+            turnOnly = MathHelper.IsRotationMatrix(value);
+            placementTurn = JQuaternion.CreateFromMatrix(value);
+        }
+    }
+
+    /// <summary>The engine's own box for a placed shape, with the placement's turn worked out once.</summary>
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (!turnOnly)
+        {
+            base.CalculateBoundingBox(orientation, position, out box);
+            return;
+        }
+
+        OriginalShape.CalculateBoundingBox(orientation * placementTurn, JVector.Transform(Translation, orientation) + position, out box);
     }
 
     public Collider Collider { get; }
