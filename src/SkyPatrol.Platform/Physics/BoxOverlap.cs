@@ -16,24 +16,37 @@ internal static class BoxOverlap
     private const float Epsilon = 1e-6f;
 
     /// <summary>A box collider's shape, placed by its body: centre, the three unit axes and the half extents.</summary>
-    public readonly struct WorldBox(Vector3 center, Vector3 x, Vector3 y, Vector3 z, Vector3 half)
+    public readonly struct WorldBox
     {
-        public Vector3 Center { get; } = center;
-
-        public Vector3 X { get; } = x;
-
-        public Vector3 Y { get; } = y;
-
-        public Vector3 Z { get; } = z;
-
-        public Vector3 Half { get; } = half;
-
-        public Vector3 Axis(int i) => i switch
+        public WorldBox(Vector3 center, Vector3 x, Vector3 y, Vector3 z, Vector3 half)
         {
-            0 => X,
-            1 => Y,
-            _ => Z,
-        };
+            Center = center;
+            X = x;
+            Y = y;
+            Z = z;
+            Half = half;
+            Aligned = x == Vector3.UnitX && y == Vector3.UnitY && z == Vector3.UnitZ;
+            Reach = new Vector3(
+                (half.X * (MathF.Abs(x.X) + Epsilon)) + (half.Y * (MathF.Abs(y.X) + Epsilon)) + (half.Z * (MathF.Abs(z.X) + Epsilon)),
+                (half.X * (MathF.Abs(x.Y) + Epsilon)) + (half.Y * (MathF.Abs(y.Y) + Epsilon)) + (half.Z * (MathF.Abs(z.Y) + Epsilon)),
+                (half.X * (MathF.Abs(x.Z) + Epsilon)) + (half.Y * (MathF.Abs(y.Z) + Epsilon)) + (half.Z * (MathF.Abs(z.Z) + Epsilon)));
+        }
+
+        public Vector3 Center { get; }
+
+        public Vector3 X { get; }
+
+        public Vector3 Y { get; }
+
+        public Vector3 Z { get; }
+
+        public Vector3 Half { get; }
+
+        /// <summary>The box's axes are the world's (a street's volume, a checkpoint).</summary>
+        public bool Aligned { get; }
+
+        /// <summary>How far the box reaches from its centre along each world axis, widened by the same hair as the axis tests.</summary>
+        public Vector3 Reach { get; }
     }
 
     /// <summary>The world box of a shape that wraps a box, or false for any other shape.</summary>
@@ -66,6 +79,25 @@ internal static class BoxOverlap
         if (offset.LengthSquared() > (radiusA + radiusB) * (radiusA + radiusB))
         {
             return false;
+        }
+
+        // Against a box on the world's axes, the other box's reach along them settles nearly every pair
+        // (the same numbers as the first three axis tests below, without working them out again).
+        if (a.Aligned || b.Aligned)
+        {
+            var (volume, other) = a.Aligned ? (a, b) : (b, a);
+            var gap = Vector3.Abs(offset);
+            var half = volume.Half;
+            var reach = other.Reach;
+            if (gap.X > half.X + reach.X || gap.Y > half.Y + reach.Y || gap.Z > half.Z + reach.Z)
+            {
+                return false;
+            }
+
+            if (gap.X + reach.X <= half.X && gap.Y + reach.Y <= half.Y && gap.Z + reach.Z <= half.Z)
+            {
+                return true;
+            }
         }
 
         // rIJ = a's axis I along b's axis J, and its size (widened a hair); t = the centre offset in a's frame.

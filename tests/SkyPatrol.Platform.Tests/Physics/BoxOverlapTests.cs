@@ -12,19 +12,21 @@ public sealed class BoxOverlapTests
     /// The trigger's box test against the engine's general convex overlap search, over boxes of every
     /// size, turn and offset (inside their bodies too). Pairs within 1% of touching are left out: the
     /// two searches may round those either way. Second row: a car-sized box in and around a
-    /// street-sized volume, wholly inside, poking out or clear of it.
+    /// street-sized volume, wholly inside, poking out or clear of it; third, the same with the volume
+    /// on the world's axes, as the city's are.
     /// </summary>
     [Theory]
-    [InlineData(0.2f, 4f, 3f)]
-    [InlineData(20f, 60f, 30f)]
-    public void AgreesWithTheEnginesGeneralOverlapTestOnPlacedBoxes(float bigMin, float bigMax, float spread)
+    [InlineData(0.2f, 4f, 3f, false)]
+    [InlineData(20f, 60f, 30f, false)]
+    [InlineData(20f, 60f, 30f, true)]
+    public void AgreesWithTheEnginesGeneralOverlapTestOnPlacedBoxes(float bigMin, float bigMax, float spread, bool alignedVolume)
     {
         var random = new Random(5);
         var compared = 0;
         var overlapping = 0;
         for (var i = 0; i < 4000; i++)
         {
-            var a = RandomBox(random, bigMin, bigMax, 3f);
+            var a = RandomBox(random, bigMin, bigMax, 3f, alignedVolume);
             var b = RandomBox(random, 0.2f, 4f, spread);
             var loose = EngineOverlap(a, b, 1.01f);
             var tight = EngineOverlap(a, b, 0.99f);
@@ -35,6 +37,7 @@ public sealed class BoxOverlapTests
 
             Assert.True(BoxOverlap.TryPlace(a.Shape, a.Orientation, a.Position, out var wa));
             Assert.True(BoxOverlap.TryPlace(b.Shape, b.Orientation, b.Position, out var wb));
+            Assert.Equal(alignedVolume, wa.Aligned);
             Assert.True(loose == BoxOverlap.Overlaps(wa, wb), $"case {i}: engine says {loose}");
             Assert.Equal(BoxOverlap.Overlaps(wa, wb), BoxOverlap.Overlaps(wb, wa));
             compared++;
@@ -75,19 +78,20 @@ public sealed class BoxOverlapTests
 
     private sealed record Placed(ColliderShape Shape, Vector3 Size, JVector Translation, JMatrix Transformation, JQuaternion Orientation, JVector Position);
 
-    private static Placed RandomBox(Random random, float minSize, float maxSize, float spread)
+    private static Placed RandomBox(Random random, float minSize, float maxSize, float spread, bool aligned = false)
     {
         float Range(float lo, float hi) => lo + ((float)random.NextDouble() * (hi - lo));
         Quaternion Turn() => Quaternion.Normalize(new Quaternion(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f)));
         var size = new Vector3(Range(minSize, maxSize), Range(minSize, maxSize), Range(minSize, maxSize));
         var translation = new JVector(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
-        var transformation = JitterConvert.ToJMatrix(Turn());
+        var transformation = aligned ? JMatrix.Identity : JitterConvert.ToJMatrix(Turn());
         var shape = new ColliderShape(new BoxShape(size.X, size.Y, size.Z), new BoxCollider())
         {
             Translation = translation,
             Transformation = transformation,
         };
-        return new Placed(shape, size, translation, transformation, JitterConvert.ToJ(Turn()), new JVector(Range(-spread, spread), Range(-spread, spread), Range(-spread, spread)));
+        var orientation = aligned ? JQuaternion.Identity : JitterConvert.ToJ(Turn());
+        return new Placed(shape, size, translation, transformation, orientation, new JVector(Range(-spread, spread), Range(-spread, spread), Range(-spread, spread)));
     }
 
     private static bool EngineOverlap(Placed a, Placed b, float grow)
