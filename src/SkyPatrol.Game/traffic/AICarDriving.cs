@@ -88,6 +88,10 @@ public sealed class AICarDriving : Behaviour
 
     private bool blown;
 
+    // The marker and body the centre of mass was last given for, and the marker's version then.
+    private Rigidbody? comBody;
+    private int comVersion;
+
     protected override void Start()
     {
         GetPath();
@@ -106,11 +110,20 @@ public sealed class AICarDriving : Behaviour
             RunCar();
         }
 
-        if (COM is not null && myCarRB is not null)
+        if (COM is not null && myCarRB is not null && !ComStillHolds())
         {
             myCarRB.CenterOfMass = Transform.InverseTransformPoint(COM.Position);
+            comVersion = COM.Version;
+            comBody = myCarRB;
         }
     }
+
+    /// <summary>
+    /// A marker straight under the car that has not moved within it since the body was last given its
+    /// place: the car's own motion leaves that place where it was (the body would take no change smaller
+    /// than a millimetre anyway), so it need not be worked out again.
+    /// </summary>
+    private bool ComStillHolds() => comBody == myCarRB && COM!.Parent == Transform && COM.Version == comVersion;
 
     /// <summary>Builds <see cref="Path"/>: the active transforms of the group, the group first, then depth first in child order, without the car.</summary>
     public void GetPath()

@@ -44,6 +44,24 @@ public sealed class AICarDrivingTests
     }
 
     [Fact]
+    public void TheBodysCentreOfMassFollowsTheMarkerWhenTheMarkerMovesWithinTheCar()
+    {
+        using var rig = new TrafficRig();
+        rig.Host.Step(10);
+        var marker = rig.Driver.COM!;
+        Assert.Equal(marker.LocalPosition.Y, rig.Body.CenterOfMass.Y, 3);
+
+        // The car drives on and turns: the marker stays where it was in it, and so does the centre.
+        rig.Host.Step(60);
+        Assert.Equal(marker.LocalPosition.Y, rig.Body.CenterOfMass.Y, 3);
+
+        // The marker is lowered within the car: the body takes the new place on the next frame.
+        marker.LocalPosition -= new Vector3(0f, 0.3f, 0f);
+        rig.Host.Step();
+        Assert.Equal(marker.LocalPosition.Y, rig.Body.CenterOfMass.Y, 3);
+    }
+
+    [Fact]
     public void ThePathStartsWithTheGroupItselfAndLoopsBackToItAfterTheLast()
     {
         using var rig = new TrafficRig();
