@@ -59,13 +59,12 @@ internal static class BoxOverlap
         }
 
         var q = JitterConvert.ToNumerics(orientation);
-        var m = shape.Transformation;
         var center = JitterConvert.ToNumerics(position) + Vector3.Transform(JitterConvert.ToNumerics(shape.Translation), q);
         box = new WorldBox(
             center,
-            Vector3.Transform(JitterConvert.ToNumerics(JVector.Transform(JVector.UnitX, m)), q),
-            Vector3.Transform(JitterConvert.ToNumerics(JVector.Transform(JVector.UnitY, m)), q),
-            Vector3.Transform(JitterConvert.ToNumerics(JVector.Transform(JVector.UnitZ, m)), q),
+            Vector3.Transform(JitterConvert.ToNumerics(shape.AxisX), q),
+            Vector3.Transform(JitterConvert.ToNumerics(shape.AxisY), q),
+            Vector3.Transform(JitterConvert.ToNumerics(shape.AxisZ), q),
             JitterConvert.ToNumerics(inner.Size) * 0.5f);
         return true;
     }

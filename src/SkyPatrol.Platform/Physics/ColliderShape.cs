@@ -19,6 +19,13 @@ internal sealed class ColliderShape : TransformedShape
         IsTrigger = collider.IsTrigger;
     }
 
+    /// <summary>The wrapped shape's own axes in its body, as the placement turns them.</summary>
+    public JVector AxisX { get; private set; } = JVector.UnitX;
+
+    public JVector AxisY { get; private set; } = JVector.UnitY;
+
+    public JVector AxisZ { get; private set; } = JVector.UnitZ;
+
     /// <summary>The placement's linear part (a turn for every collider the game makes).</summary>
     public new JMatrix Transformation
     {
@@ -28,6 +35,9 @@ internal sealed class ColliderShape : TransformedShape
             base.Transformation = value;
             turnOnly = MathHelper.IsRotationMatrix(value);
             placementTurn = JQuaternion.CreateFromMatrix(value);
+            AxisX = JVector.Transform(JVector.UnitX, value);
+            AxisY = JVector.Transform(JVector.UnitY, value);
+            AxisZ = JVector.Transform(JVector.UnitZ, value);
         }
     }
 

@@ -124,9 +124,20 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        var overlap = Place(sa, da.Orientation, da.Position, out var ba) && Place(sb, db.Orientation, db.Position, out var bb)
-            ? BoxOverlap.Overlaps(ba, bb)
-            : NarrowPhase.Overlap(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position);
+        bool overlap;
+        if (MultiThreaded)
+        {
+            overlap = BoxOverlap.TryPlace(sa, da.Orientation, da.Position, out var ba) && BoxOverlap.TryPlace(sb, db.Orientation, db.Position, out var bb)
+                ? BoxOverlap.Overlaps(ba, bb)
+                : NarrowPhase.Overlap(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position);
+        }
+        else
+        {
+            overlap = Place(sa, da.Orientation, da.Position) && Place(sb, db.Orientation, db.Position)
+                ? BoxOverlap.Overlaps(sa.PlacedBox, sb.PlacedBox)
+                : NarrowPhase.Overlap(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position);
+        }
+
         if (overlap)
         {
             RecordSensorPair(sa.ShapeId, sb.ShapeId);
@@ -135,28 +146,25 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    /// <summary>A box shape's world box for a trigger test, reused while its body holds the same pose (stepping on one thread).</summary>
-    private bool Place(ColliderShape shape, in JQuaternion orientation, in JVector position, out BoxOverlap.WorldBox box)
+    /// <summary>
+    /// Makes sure a box shape's world box for a trigger test (<see cref="ColliderShape.PlacedBox"/>) is for its
+    /// body's pose, placing it again only when the body moved (stepping on one thread); false for other shapes.
+    /// </summary>
+    private static bool Place(ColliderShape shape, in JQuaternion orientation, in JVector position)
     {
-        if (MultiThreaded)
+        if (shape.HasPlacedBox && shape.PlacedPosition.Equals(position) && shape.PlacedOrientation.Equals(orientation))
         {
-            return BoxOverlap.TryPlace(shape, orientation, position, out box);
+            return true;
         }
 
-        if (!shape.HasPlacedBox || !shape.PlacedPosition.Equals(position) || !shape.PlacedOrientation.Equals(orientation))
+        if (!BoxOverlap.TryPlace(shape, orientation, position, out shape.PlacedBox))
         {
-            if (!BoxOverlap.TryPlace(shape, orientation, position, out shape.PlacedBox))
-            {
-                box = default;
-                return false;
-            }
-
-            shape.PlacedPosition = position;
-            shape.PlacedOrientation = orientation;
-            shape.HasPlacedBox = true;
+            return false;
         }
 
-        box = shape.PlacedBox;
+        shape.PlacedPosition = position;
+        shape.PlacedOrientation = orientation;
+        shape.HasPlacedBox = true;
         return true;
     }
 
