@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -13,8 +14,16 @@ public sealed partial class PhysicsWorld
 
     private readonly SensorFilter sensorFilter;
     private readonly List<(Collider Self, Collider Other, bool Enter)> triggerQueue = [];
-    private HashSet<(ulong, ulong)> sensedNow = new(ShapePairComparer.Instance);
-    private HashSet<(ulong, ulong)> sensedBefore = new(ShapePairComparer.Instance);
+    // The overlapping trigger pairs as the engine's narrow phase met them this step and the last, and the
+    // pairs still counted as overlapping because both sides rest (the engine no longer tests those).
+    private List<(ulong, ulong)> recorded = [];
+    private List<(ulong, ulong)> lastRecorded = [];
+    private List<(ulong, ulong)> resting = [];
+    private List<(ulong, ulong)> stillResting = [];
+
+    // Scratch sets for a step in which something began or ended.
+    private readonly HashSet<(ulong, ulong)> sensedNow = new(ShapePairComparer.Instance);
+    private readonly HashSet<(ulong, ulong)> sensedBefore = new(ShapePairComparer.Instance);
 
     /// <summary>Called by the engine's narrow phase, possibly on worker threads.</summary>
     private void RecordSensorPair(ulong a, ulong b)
@@ -22,13 +31,13 @@ public sealed partial class PhysicsWorld
         var key = a < b ? (a, b) : (b, a);
         if (!MultiThreaded)
         {
-            sensedNow.Add(key);
+            recorded.Add(key);
             return;
         }
 
-        lock (sensedNow)
+        lock (recorded)
         {
-            sensedNow.Add(key);
+            recorded.Add(key);
         }
     }
 
@@ -37,8 +46,38 @@ public sealed partial class PhysicsWorld
     /// test pairs whose bodies are both asleep (or static), so such a pair is kept as it was: a body
     /// that falls asleep inside a trigger stays inside.
     /// </summary>
+    /// <remarks>
+    /// Nearly every step the engine meets the same pairs in the same order as the step before and the
+    /// resting pairs still rest: then nothing began or ended, and the sets need not be made at all.
+    /// </remarks>
     private void UpdateTriggers()
     {
+        if (SameAsLastStep())
+        {
+            (lastRecorded, recorded) = (recorded, lastRecorded);
+            recorded.Clear();
+            return;
+        }
+
+        // The pairs of the last step: those met then, and those kept for resting.
+        sensedBefore.Clear();
+        foreach (var key in lastRecorded)
+        {
+            sensedBefore.Add(key);
+        }
+
+        foreach (var key in resting)
+        {
+            sensedBefore.Add(key);
+        }
+
+        sensedNow.Clear();
+        foreach (var key in recorded)
+        {
+            sensedNow.Add(key);
+        }
+
+        stillResting.Clear();
         foreach (var key in sensedBefore)
         {
             if (sensedNow.Contains(key))
@@ -55,6 +94,7 @@ public sealed partial class PhysicsWorld
             if (IsResting(c1) && IsResting(c2))
             {
                 sensedNow.Add(key);
+                stillResting.Add(key);
                 continue;
             }
 
@@ -74,8 +114,41 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        (sensedBefore, sensedNow) = (sensedNow, sensedBefore);
-        sensedNow.Clear();
+        (resting, stillResting) = (stillResting, resting);
+        (lastRecorded, recorded) = (recorded, lastRecorded);
+        recorded.Clear();
+    }
+
+    /// <summary>
+    /// The engine met the same pairs in the same order as in the last step, and every pair kept for
+    /// resting still has both sides in the engine and resting: the step changes nothing.
+    /// </summary>
+    private bool SameAsLastStep()
+    {
+        if (recorded.Count != lastRecorded.Count)
+        {
+            return false;
+        }
+
+        var now = CollectionsMarshal.AsSpan(recorded);
+        var before = CollectionsMarshal.AsSpan(lastRecorded);
+        for (var i = 0; i < now.Length; i++)
+        {
+            if (now[i] != before[i])
+            {
+                return false;
+            }
+        }
+
+        foreach (var key in resting)
+        {
+            if (!shapeColliders.TryGetValue(key.Item1, out var c1) || !shapeColliders.TryGetValue(key.Item2, out var c2) || !IsResting(c1) || !IsResting(c2))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static bool IsResting(Collider c) =>

@@ -45,6 +45,31 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void ARestingBodyStaysInsideWhileAnotherPassesThroughAndLeavesNoExitWhenDestroyed()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var volume = scene.StaticBox("Zone", new Vector3(0f, 1f, 0f), new Vector3(6f, 2f, 6f), trigger: true);
+        var log = scene.Add<PhysicsRecorder>(volume.GameObject);
+        var crate = scene.Crate("Crate", new Vector3(-2f, 0.6f, 0f), new Vector3(1f, 1f, 1f));
+        scene.StepUntil(() => crate.IsSleeping, 1000, "the crate falls asleep");
+        scene.Step(20);
+
+        // While the crate rests inside, a ball passes through: its enter and exit, nothing for the crate.
+        var ball = scene.Ball("Ball", new Vector3(2f, 1f, -8f), radius: 0.3f);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(0f, 0f, 10f);
+        scene.Step(200);
+        Assert.True(crate.IsSleeping);
+        Assert.Equal(["trigger enter Crate", "trigger enter Ball", "trigger exit Ball"], log.Log);
+
+        // The resting crate is destroyed: it leaves the volume without an exit, and nothing comes after.
+        scene.Game.Destroy(crate.GameObject);
+        scene.Step(20);
+        Assert.Equal(["trigger enter Crate", "trigger enter Ball", "trigger exit Ball"], log.Log);
+    }
+
+    [Fact]
     public void SensorMovedInsideAStillBodyEntersAndLeavesAVolume()
     {
         // The body holds still (no gravity, awake); only its sensor moves along its arm. The volume is a
