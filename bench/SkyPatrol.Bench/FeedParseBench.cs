@@ -53,9 +53,9 @@ public class FeedParseBench
     private static string BuildFeed()
     {
         var sb = new StringBuilder();
-        sb.Append("""
+        sb.Append(CultureInfo.InvariantCulture, $"""
             <?xml version='1.0' encoding='UTF-8'?>
-            <feed xmlns='http://www.w3.org/2005/Atom' xmlns:openSearch='http://a9.com/-/spec/opensearchrss/1.0/' xmlns:gs='http://schemas.google.com/spreadsheets/2006'>
+            <feed xmlns='http://www.w3.org/2005/Atom' xmlns:openSearch='{SkyPatrol.Platform.Sdk.Sheets.FeedReader.OpenSearchRssNamespace}' xmlns:gs='http://schemas.google.com/spreadsheets/2006'>
             <id>http://127.0.0.1/feeds/cells/key/od6/public/full</id><updated>2024-05-01T10:00:00.000Z</updated>
             <title type='text'>Bench</title>
             <openSearch:totalResults>10000</openSearch:totalResults><openSearch:startIndex>1</openSearch:startIndex>
