@@ -60,11 +60,12 @@ internal static class BoxOverlap
 
         var q = JitterConvert.ToNumerics(orientation);
         var center = JitterConvert.ToNumerics(position) + Vector3.Transform(JitterConvert.ToNumerics(shape.Translation), q);
+        shape.GetAxes(out var ax, out var ay, out var az);
         box = new WorldBox(
             center,
-            Vector3.Transform(JitterConvert.ToNumerics(shape.AxisX), q),
-            Vector3.Transform(JitterConvert.ToNumerics(shape.AxisY), q),
-            Vector3.Transform(JitterConvert.ToNumerics(shape.AxisZ), q),
+            Vector3.Transform(JitterConvert.ToNumerics(ax), q),
+            Vector3.Transform(JitterConvert.ToNumerics(ay), q),
+            Vector3.Transform(JitterConvert.ToNumerics(az), q),
             JitterConvert.ToNumerics(inner.Size) * 0.5f);
         return true;
     }

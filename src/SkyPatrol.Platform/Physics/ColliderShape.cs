@@ -6,11 +6,16 @@ namespace SkyPatrol.Platform.Physics;
 /// <summary>An engine shape placed inside its body, knowing the collider it stands for.</summary>
 internal sealed class ColliderShape : TransformedShape
 {
-    // The placement's turn as a quaternion, and whether the placement is a pure turn: the engine's
-    // bounding box of a placed shape works the quaternion out of the matrix every time it is asked, and it
-    // is asked for every moving shape every step.
-    private JQuaternion placementTurn = JQuaternion.Identity;
-    private bool turnOnly = true;
+    // What the placement's matrix gives, worked out once for the matrix it was worked out for: the
+    // engine's bounding box of a placed shape works the quaternion out of the matrix every time it is
+    // asked, and it is asked for every moving shape every step.
+    private bool placementKnown;
+    private JMatrix placementFor;
+    private JQuaternion placementTurn;
+    private bool turnOnly;
+    private JVector axisX;
+    private JVector axisY;
+    private JVector axisZ;
 
     public ColliderShape(RigidBodyShape inner, Collider collider)
         : base(inner, JVector.Zero, JMatrix.Identity)
@@ -20,30 +25,16 @@ internal sealed class ColliderShape : TransformedShape
     }
 
     /// <summary>The wrapped shape's own axes in its body, as the placement turns them.</summary>
-    public JVector AxisX { get; private set; } = JVector.UnitX;
-
-    public JVector AxisY { get; private set; } = JVector.UnitY;
-
-    public JVector AxisZ { get; private set; } = JVector.UnitZ;
-
-    /// <summary>The placement's linear part (a turn for every collider the game makes).</summary>
-    public new JMatrix Transformation
+    public void GetAxes(out JVector x, out JVector y, out JVector z)
     {
-        get => base.Transformation;
-        set
-        {
-            base.Transformation = value;
-            turnOnly = MathHelper.IsRotationMatrix(value);
-            placementTurn = JQuaternion.CreateFromMatrix(value);
-            AxisX = JVector.Transform(JVector.UnitX, value);
-            AxisY = JVector.Transform(JVector.UnitY, value);
-            AxisZ = JVector.Transform(JVector.UnitZ, value);
-        }
+        KnowPlacement();
+        (x, y, z) = (axisX, axisY, axisZ);
     }
 
     /// <summary>The engine's own box for a placed shape, with the placement's turn worked out once.</summary>
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
+        KnowPlacement();
         if (!turnOnly)
         {
             base.CalculateBoundingBox(orientation, position, out box);
@@ -51,6 +42,27 @@ internal sealed class ColliderShape : TransformedShape
         }
 
         OriginalShape.CalculateBoundingBox(orientation * placementTurn, JVector.Transform(Translation, orientation) + position, out box);
+    }
+
+    /// <summary>
+    /// Works out what the placement's matrix gives if it changed. The world calls it whenever it places a
+    /// shape, so the engine's workers, stepping on several threads, only ever read it.
+    /// </summary>
+    internal void KnowPlacement()
+    {
+        var m = Transformation;
+        if (placementKnown && m.Equals(placementFor))
+        {
+            return;
+        }
+
+        placementFor = m;
+        turnOnly = MathHelper.IsRotationMatrix(m);
+        placementTurn = JQuaternion.CreateFromMatrix(m);
+        axisX = JVector.Transform(JVector.UnitX, m);
+        axisY = JVector.Transform(JVector.UnitY, m);
+        axisZ = JVector.Transform(JVector.UnitZ, m);
+        placementKnown = true;
     }
 
     public Collider Collider { get; }

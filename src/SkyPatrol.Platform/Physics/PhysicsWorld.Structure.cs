@@ -313,6 +313,7 @@ public sealed partial class PhysicsWorld
         var shape = c.Shape!;
         shape.Translation = JitterConvert.ToJ(c.RelativePosition - body.Com);
         shape.Transformation = JitterConvert.ToJMatrix(Quaternion.Concatenate(c.AxisRotation, c.RelativeRotation));
+        shape.KnowPlacement();
         shape.HasPlacedBox = false;
     }
 
@@ -327,6 +328,7 @@ public sealed partial class PhysicsWorld
             Translation = JitterConvert.ToJ(c.Center * scale),
             Transformation = JitterConvert.ToJMatrix(c.AxisRotation),
         };
+        shape.KnowPlacement();
         rigid.AddShape(shape, MassInertiaUpdateMode.Preserve);
         rigid.MotionType = MotionType.Static;
         rigid.Position = JitterConvert.ToJ(t.Position);
