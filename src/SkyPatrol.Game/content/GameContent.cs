@@ -1,3 +1,4 @@
+using SkyPatrol.Game.Developer;
 using SkyPatrol.Platform.Core;
 
 namespace SkyPatrol.Game.Content;
@@ -11,14 +12,13 @@ public static class GameContent
     public static void Register(GameInstance game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        game.Scenes.Register(DemoScene.Name, DemoScene.Build);
         VehicleContent.Register(game);
         CityTemplates.Register(game);
-        CityViews.Register(game);
         LevelScene.Register(game);
         game.Scenes.Register(IntroScene.Name, IntroScene.Build);
         game.Scenes.Register(SplashScene.Name, SplashScene.Build);
         game.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
         OptionsContent.Register(game);
+        DeveloperScenes.Register(game);
     }
 }

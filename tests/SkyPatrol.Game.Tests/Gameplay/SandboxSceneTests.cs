@@ -1,4 +1,5 @@
 using SkyPatrol.Game.Content;
+using SkyPatrol.Game.Developer;
 using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Vehicles;

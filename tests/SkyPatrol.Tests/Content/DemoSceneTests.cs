@@ -1,4 +1,5 @@
 using SkyPatrol.Game.Content;
+using SkyPatrol.Game.Developer;
 using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Interface;

@@ -2,7 +2,7 @@ using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Vehicles;
 
-namespace SkyPatrol.Game.Content;
+namespace SkyPatrol.Game.Developer;
 
 /// <summary>
 /// What the sandbox's tools read about its car. The level controller on "Main Camera" creates the

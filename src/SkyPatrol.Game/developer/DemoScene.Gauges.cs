@@ -3,7 +3,7 @@ using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Interface;
 using SkyPatrol.Platform.Rendering;
 
-namespace SkyPatrol.Game.Content;
+namespace SkyPatrol.Game.Developer;
 
 public static partial class DemoScene
 {

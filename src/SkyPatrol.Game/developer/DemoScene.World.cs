@@ -2,7 +2,7 @@ using System.Numerics;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Rendering;
 
-namespace SkyPatrol.Game.Content;
+namespace SkyPatrol.Game.Developer;
 
 public static partial class DemoScene
 {

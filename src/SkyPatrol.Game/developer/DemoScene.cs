@@ -5,7 +5,7 @@ using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Interface;
 using SkyPatrol.Platform.Rendering;
 
-namespace SkyPatrol.Game.Content;
+namespace SkyPatrol.Game.Developer;
 
 /// <summary>
 /// A small scene to see that drawing, input and sound work: a ground, a few lit boxes, a sun, a sky

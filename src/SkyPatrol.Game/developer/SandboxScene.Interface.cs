@@ -5,7 +5,7 @@ using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Interface;
 using SkyPatrol.Platform.Rendering;
 
-namespace SkyPatrol.Game.Content;
+namespace SkyPatrol.Game.Developer;
 
 public static partial class SandboxScene
 {

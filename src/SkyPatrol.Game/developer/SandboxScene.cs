@@ -5,7 +5,7 @@ using SkyPatrol.Platform.Physics;
 using SkyPatrol.Platform.Rendering;
 using SkyPatrol.Platform.Vehicles;
 
-namespace SkyPatrol.Game.Content;
+namespace SkyPatrol.Game.Developer;
 
 /// <summary>
 /// A test ground for the police car: city ground, a long straight road with a ramp, buildings on both

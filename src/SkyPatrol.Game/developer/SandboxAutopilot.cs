@@ -1,7 +1,7 @@
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Input;
 
-namespace SkyPatrol.Game.Content;
+namespace SkyPatrol.Game.Developer;
 
 /// <summary>What the sandbox's autopilot does with the car.</summary>
 public enum SandboxManoeuvre

@@ -1,5 +1,5 @@
 using System.Numerics;
-using SkyPatrol.Game.Shell;
+using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Rendering;
 using SkyPatrol.Platform.Vehicles;

@@ -2,12 +2,11 @@ using SkyPatrol.Platform.Core;
 
 namespace SkyPatrol.Game.Content;
 
-/// <summary>Puts the vehicle's templates and the sandbox scenes into a game instance.</summary>
+/// <summary>Puts the vehicle's templates into a game instance.</summary>
 public static class VehicleContent
 {
     public static void Register(GameInstance game)
     {
         VehicleTemplates.Register(game);
-        SandboxScene.Register(game);
     }
 }

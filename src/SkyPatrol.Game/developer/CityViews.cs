@@ -1,10 +1,11 @@
+using SkyPatrol.Game.Content;
 using System.Numerics;
 using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Physics;
 using SkyPatrol.Platform.Rendering;
 
-namespace SkyPatrol.Game.Content;
+namespace SkyPatrol.Game.Developer;
 
 /// <summary>
 /// Two scenes for looking at the city: "CityCrossing", a camera on a lamp post over a crossing with the
