@@ -15,6 +15,7 @@ public sealed class SandboxSceneTests
         GameStatics.ResetAll();
         using var host = new HeadlessHost();
         VehicleContent.Register(host.Game);
+        SandboxScene.Register(host.Game);
         host.Game.Store.SetInt(SavedKeys.UserCar, 2);
         host.Game.Scenes.LoadNow(SandboxScene.Name);
         host.Step(30);
@@ -35,6 +36,7 @@ public sealed class SandboxSceneTests
         GameStatics.ResetAll();
         using var host = new HeadlessHost();
         VehicleContent.Register(host.Game);
+        SandboxScene.Register(host.Game);
         host.Game.Scenes.LoadNow(SandboxScene.FlightName);
         host.Step();
         var level = host.Game.FindObjectOfType<SandboxLevel>()!;
@@ -54,6 +56,7 @@ public sealed class SandboxSceneTests
         using (var boost = new HeadlessHost())
         {
             VehicleContent.Register(boost.Game);
+            SandboxScene.Register(boost.Game);
             boost.Game.Scenes.LoadNow(SandboxScene.BoostName);
             boost.StepSeconds(6f);
             var level = boost.Game.FindObjectOfType<SandboxLevel>()!;
@@ -65,6 +68,7 @@ public sealed class SandboxSceneTests
         GameStatics.ResetAll();
         using var crash = new HeadlessHost();
         VehicleContent.Register(crash.Game);
+        SandboxScene.Register(crash.Game);
         crash.Game.Scenes.LoadNow(SandboxScene.CrashName);
         crash.Step();
         var crashLevel = crash.Game.FindObjectOfType<SandboxLevel>()!;
