@@ -31,6 +31,12 @@ public sealed class Button : Component
     /// </summary>
     public string? Action { get; set; }
 
+    /// <summary>
+    /// True for a button whose click leaves the game: it quits, or hands a link to the desktop. Automated
+    /// players (robustness runs) leave such buttons alone.
+    /// </summary>
+    public bool LeavesGame { get; set; }
+
     public Color32 NormalTint { get; set; } = Color32.White;
 
     public Color32 HighlightedTint { get; set; } = new(235, 235, 235, 255);

@@ -18,12 +18,6 @@ namespace SkyPatrol.Desktop.Input;
 /// </summary>
 internal sealed class RandomInput
 {
-    /// <summary>Buttons that end the program or open a link outside the game.</summary>
-    public static readonly IReadOnlySet<string> LeftAlone = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "Exit", "Rate", "Facebook", "Twitter", "Instagram", "Youtube", "MoreGames", "Get",
-    };
-
     /// <summary>The keys the game answers to, pressed far more often than the rest.</summary>
     private static readonly Key[] PlayKeys =
     [
@@ -171,7 +165,7 @@ internal sealed class RandomInput
         }
 
         var target = PickPoint(game);
-        if (game.Interface.HitTest(target) is { } button && LeftAlone.Contains(button.GameObject.Name))
+        if (game.Interface.HitTest(target) is { } button && button.LeavesGame)
         {
             LeftAloneCount++;
             return;
@@ -195,7 +189,7 @@ internal sealed class RandomInput
             clickable.Clear();
             foreach (var b in game.Interface.Buttons)
             {
-                if (b.CanClick && !LeftAlone.Contains(b.GameObject.Name))
+                if (b.CanClick && !b.LeavesGame)
                 {
                     clickable.Add(b);
                 }
@@ -283,14 +277,14 @@ internal sealed class RandomInput
     private static bool WouldPressLeftAlone(GameInstance game, Key? key, GamepadButton? pad)
     {
         var ui = game.Interface;
-        if (ui.Focused is { } focused && LeftAlone.Contains(focused.GameObject.Name) && (key == Key.Enter || pad == GamepadButton.South))
+        if (ui.Focused is { } focused && focused.LeavesGame && (key == Key.Enter || pad == GamepadButton.South))
         {
             return true;
         }
 
         foreach (var b in ui.Buttons)
         {
-            if (!b.CanClick || !LeftAlone.Contains(b.GameObject.Name))
+            if (!b.CanClick || !b.LeavesGame)
             {
                 continue;
             }

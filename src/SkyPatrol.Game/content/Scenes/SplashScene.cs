@@ -74,8 +74,8 @@ public static partial class SplashScene
         menu.Sound_Icon_Image = icon;
         menu.Sound_Icon_On = ShellArt.SoundOn();
         menu.Sound_Icon_off = ShellArt.SoundOff();
-        Button(game, "Rate", t, Center, new Vector2(0f, -120f), new Vector2(200f, 64f), "RATE US", Steel, Paper, menu.BT_RateUs_Click, "R", Key.R);
-        Button(game, "Exit", t, Center, new Vector2(180f, -120f), new Vector2(130f, 64f), "EXIT", Siren, Paper, menu.BT_Exit_Click, "Q", Key.Q);
+        Button(game, "Rate", t, Center, new Vector2(0f, -120f), new Vector2(200f, 64f), "RATE US", Steel, Paper, menu.BT_RateUs_Click, "R", Key.R).LeavesGame = true;
+        Button(game, "Exit", t, Center, new Vector2(180f, -120f), new Vector2(130f, 64f), "EXIT", Siren, Paper, menu.BT_Exit_Click, "Q", Key.Q).LeavesGame = true;
         OptionsContent.AddMenuButtons(game, t);
 
         // The maker's pages, bottom left, above the bottom banner's strip (the row reaches into its width).
@@ -90,11 +90,12 @@ public static partial class SplashScene
         for (var i = 0; i < socials.Length; i++)
         {
             var (name, caption, color, click) = socials[i];
-            Button(game, name, t, BottomLeft, new Vector2(28f + (i * 102f), BannerClearance), new Vector2(94f, 44f), caption, color, Paper, click);
+            Button(game, name, t, BottomLeft, new Vector2(28f + (i * 102f), BannerClearance), new Vector2(94f, 44f), caption, color, Paper, click).LeavesGame = true;
         }
 
         // The more-games poster, bottom right, hidden until the picked game's poster has arrived.
         var poster = Button(game, "MoreGames", t, BottomRight, new Vector2(-24f, 22f), new Vector2(236f, 152f), string.Empty, Card, Paper, menu.PosterClick);
+        poster.LeavesGame = true;
         poster.Transform.Find("Caption")!.GameObject.SetActive(false);
         Label(game, "Heading", poster.Transform, Top, new Vector2(0f, -6f), new Vector2(226f, 24f), "MORE GAMES", 17f, Amber, bold: true);
         var picture = Node(game, "Poster", poster.Transform, Bottom, new Vector2(0f, 9f), new Vector2(216f, 108f)).AddComponent<Image>();
@@ -181,7 +182,7 @@ public static partial class SplashScene
         picture.RaycastTarget = false;
         menu.posterImage = picture;
         menu.marketingPanel = panel;
-        Button(game, "Get", c, Bottom, new Vector2(-100f, 18f), new Vector2(180f, 58f), "GET IT", Amber, Ink, menu.GameMarketingClick, "G", Key.G);
+        Button(game, "Get", c, Bottom, new Vector2(-100f, 18f), new Vector2(180f, 58f), "GET IT", Amber, Ink, menu.GameMarketingClick, "G", Key.G).LeavesGame = true;
         Button(game, "Close", c, Bottom, new Vector2(100f, 18f), new Vector2(180f, 58f), "CLOSE", Slate, Paper, menu.GameMarketingCloseClick, "X", Key.X);
         panel.SetActive(false);
     }
