@@ -61,11 +61,4 @@ public sealed class PosterTests(ServicesFixture fixture) : IClassFixture<Service
         Assert.True(PngCheck.IsValid(bytes, out var w, out var h));
         Assert.Equal((width, height), (w, h));
     }
-
-    [Fact]
-    public void TheChecksumMatchesTheKnownValueForTheStandardTestText()
-    {
-        // The CRC-32 of the nine ASCII digits "123456789" is 0xCBF43926.
-        Assert.Equal(0xCBF43926u, Crc32.Finish(Crc32.Update(Crc32.Start, "123456789"u8)));
-    }
 }

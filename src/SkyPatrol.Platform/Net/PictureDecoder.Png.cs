@@ -9,7 +9,6 @@ public static partial class PictureDecoder
     private const uint ChunkIdat = 0x49444154;
     private const uint ChunkIend = 0x49454E44;
 
-    private static readonly uint[] CrcTable = BuildCrcTable();
 
     /// <summary>
     /// Walks every chunk of a PNG: lengths inside the data, names of letters only, checksums right,
@@ -172,31 +171,5 @@ public static partial class PictureDecoder
         => IsChunkName(name) ? System.Text.Encoding.ASCII.GetString(name) : "?";
 
     /// <summary>The CRC-32 of PNG chunks (and zip): reflected polynomial 0xEDB88320.</summary>
-    internal static uint Crc32(ReadOnlySpan<byte> bytes)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in bytes)
-        {
-            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        }
-
-        return crc ^ 0xFFFFFFFFu;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (var n = 0u; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            }
-
-            table[n] = c;
-        }
-
-        return table;
-    }
+    internal static uint Crc32(ReadOnlySpan<byte> bytes) => System.IO.Hashing.Crc32.HashToUInt32(bytes);
 }
