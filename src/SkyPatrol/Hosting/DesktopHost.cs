@@ -64,7 +64,8 @@ internal sealed class DesktopHost : IDisposable
         }
 
         OpenWindow();
-        renderer = new RaylibRenderer(log);
+        AntialiasingChoice.TryParse(settings.Window.Antialiasing, out var antialiasing);
+        renderer = new RaylibRenderer(log, antialiasing);
         game.Renderer = renderer;
         audio = new RaylibAudioBackend(settings.Audio, log);
         game.Audio.Backend = audio;
@@ -111,7 +112,9 @@ internal sealed class DesktopHost : IDisposable
             }
 
             game.Frame(delta);
-            busySeconds += clock.Elapsed.TotalSeconds - now;
+            var worked = clock.Elapsed.TotalSeconds - now;
+            busySeconds += worked;
+            renderer.FrameWorked(worked, settings.Window.FrameCap);
             if (lastFrame)
             {
                 break;
@@ -142,7 +145,9 @@ internal sealed class DesktopHost : IDisposable
 
     private void OpenWindow()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // The window has one sample a pixel: the renderer draws the scene into its own multisampled
+        // picture, whose samples can change while the game runs.
+        var flags = ConfigFlags.ResizableWindow;
         if (settings.Window.Fullscreen)
         {
             flags |= ConfigFlags.FullscreenMode;

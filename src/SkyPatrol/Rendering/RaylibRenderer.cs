@@ -23,10 +23,17 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly MeshCache meshes;
     private readonly ScenePainter scenePainter;
     private readonly AdPainter adverts;
+    private readonly AntialiasingMode antialiasingMode;
+    private AntialiasingGovernor? antialiasing;
+    private MultisampleTarget? multisample;
+    private Platform.Scenes.Scene? lastScene;
+    private bool lastFrameMultisampled;
 
-    public RaylibRenderer(GameLog log)
+    /// <param name="antialiasing">How the scene's edges are smoothed (see <see cref="AntialiasingGovernor"/>).</param>
+    public RaylibRenderer(GameLog log, AntialiasingMode antialiasing = AntialiasingMode.Off)
     {
         this.log = log;
+        antialiasingMode = antialiasing;
         sky = new SkyPainter();
         fonts = new FontSet(log);
         textures = new TextureCache();
@@ -38,6 +45,21 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Mesh parts drawn and culled in the last frame.</summary>
     public (int Drawn, int Culled) LastCounts => scenePainter.LastCounts;
+
+    /// <summary>Samples a pixel the scene is drawn with now (1: none).</summary>
+    public int Samples => antialiasing?.Samples ?? AntialiasingChoice.Samples(antialiasingMode);
+
+    /// <summary>
+    /// The seconds the last frame worked (game and drawing, without the wait for the cap), for the
+    /// automatic antialiasing, which judges the frames that drew a scene through a camera.
+    /// </summary>
+    public void FrameWorked(double seconds, int frameCap)
+    {
+        if (lastFrameMultisampled)
+        {
+            antialiasing?.FrameDrawn(seconds, frameCap);
+        }
+    }
 
     /// <summary>When set, the next frame drawn is saved as a PNG here (then cleared).</summary>
     public string? CaptureTo { get; set; }
@@ -58,6 +80,13 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         var height = Raylib.GetRenderHeight();
         var hasCamera = scenePainter.BeginFrame(game, width, height, out var view);
         sky.ViewProjection = scenePainter.ViewProjection;
+        if (!ReferenceEquals(scene, lastScene))
+        {
+            lastScene = scene;
+            antialiasing?.SceneLoaded();
+        }
+
+        var multisampled = hasCamera && BeginMultisampled(width, height);
         var background = scenePainter.Camera?.Background ?? Color32.FromVector3(scene.Render.FogColor);
         SkyPainter.Clear(scene.Render, CanvasPainter.ToColor(background));
         if (hasCamera)
@@ -70,6 +99,10 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             scenePainter.DrawSeeThrough(view);
             DebugPainter.Draw(game);
             Raylib.EndMode3D();
+            if (multisampled && !multisample!.End(out var problem))
+            {
+                antialiasing!.Refused(problem!);
+            }
         }
         else
         {
@@ -94,8 +127,61 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         Raylib.EndDrawing();
+        lastFrameMultisampled = multisampled;
         textures.EndFrame();
         meshes.EndFrame();
+    }
+
+    /// <summary>Directs the scene into the multisampled picture when the frame is drawn with samples; false to draw on the window.</summary>
+    private bool BeginMultisampled(int width, int height)
+    {
+        if (antialiasing is null)
+        {
+            StartAntialiasing();
+        }
+
+        if (antialiasing!.Samples <= 1 || multisample is null)
+        {
+            return false;
+        }
+
+        if (multisample.Begin(width, height, antialiasing.Samples, out var problem))
+        {
+            return true;
+        }
+
+        antialiasing.Refused(problem!);
+        return false;
+    }
+
+    /// <summary>Looks up the driver's framebuffers once the window's context is current, and says in the log what the scene will be drawn with.</summary>
+    private void StartAntialiasing()
+    {
+        var wanted = AntialiasingChoice.Samples(antialiasingMode);
+        if (wanted > 1 && GlFramebuffers.Load(out var problem) is { } gl)
+        {
+            multisample = new MultisampleTarget(gl);
+        }
+        else
+        {
+            problem = wanted > 1 ? "this system's OpenGL could not be asked for multisampled pictures" : null;
+        }
+
+        antialiasing = new AntialiasingGovernor(antialiasingMode, log, multisample is { } m ? m.Granted : null);
+        if (problem is not null)
+        {
+            antialiasing.Refused(problem);
+        }
+
+        var name = AntialiasingChoice.Name(antialiasingMode);
+        if (multisample is { } target && antialiasing.Samples > 1)
+        {
+            log.Info($"Antialiasing {name}: drawing the scene with {target.Granted(antialiasing.Samples)} samples a pixel (the driver offers up to {target.MaxSamples}; a request of 2 gives {target.Granted(2)}).");
+        }
+        else
+        {
+            log.Info($"Antialiasing {name}: the scene is drawn with one sample a pixel.");
+        }
     }
 
     private void Capture(string path)
@@ -133,6 +219,7 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     public void Dispose()
     {
+        multisample?.Dispose();
         sky.Dispose();
         scenePainter.Dispose();
         meshes.Dispose();

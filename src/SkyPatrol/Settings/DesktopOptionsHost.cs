@@ -118,7 +118,7 @@ public sealed class DesktopOptionsHost : IOptionsHost
     public static WindowSettings Copy(WindowSettings w)
     {
         ArgumentNullException.ThrowIfNull(w);
-        return new WindowSettings { Width = w.Width, Height = w.Height, Fullscreen = w.Fullscreen, FrameCap = w.FrameCap };
+        return new WindowSettings { Width = w.Width, Height = w.Height, Fullscreen = w.Fullscreen, FrameCap = w.FrameCap, Antialiasing = w.Antialiasing };
     }
 }
 

@@ -74,6 +74,12 @@ public sealed partial class GameSettings
         Window.Width = Clamp(fixes, "Window.Width", Window.Width, WindowSettings.MinimumWidth, 16384);
         Window.Height = Clamp(fixes, "Window.Height", Window.Height, WindowSettings.MinimumHeight, 16384);
         Window.FrameCap = Clamp(fixes, "Window.FrameCap", Window.FrameCap, 0, 1000);
+        if (!Rendering.AntialiasingChoice.TryParse(Window.Antialiasing, out var antialiasing))
+        {
+            fixes.Add($"Window.Antialiasing \"{Window.Antialiasing}\" is not one of off, 2x, 4x, auto; using auto.");
+        }
+
+        Window.Antialiasing = Rendering.AntialiasingChoice.Name(antialiasing);
         Audio.MasterVolume = Clamp(fixes, "Audio.MasterVolume", Audio.MasterVolume, 0f, 1f);
         Audio.MusicVolume = Clamp(fixes, "Audio.MusicVolume", Audio.MusicVolume, 0f, 1f);
         Audio.EffectsVolume = Clamp(fixes, "Audio.EffectsVolume", Audio.EffectsVolume, 0f, 1f);

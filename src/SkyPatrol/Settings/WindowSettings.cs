@@ -1,6 +1,6 @@
 namespace SkyPatrol.Desktop.Settings;
 
-/// <summary>The game window: size in pixels, fullscreen, and the frame cap.</summary>
+/// <summary>The game window: size in pixels, fullscreen, the frame cap, and the antialiasing.</summary>
 public sealed class WindowSettings
 {
     public const int MinimumWidth = 320;
@@ -15,4 +15,10 @@ public sealed class WindowSettings
 
     /// <summary>Frames per second at most; 0 runs uncapped.</summary>
     public int FrameCap { get; set; } = 60;
+
+    /// <summary>
+    /// Smoothing of the scene's edges: "off", "2x", "4x", or "auto" (4x to begin with, stepping down
+    /// while the frames of a newly loaded scene miss the frame cap).
+    /// </summary>
+    public string Antialiasing { get; set; } = "auto";
 }

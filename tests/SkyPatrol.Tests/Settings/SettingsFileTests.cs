@@ -37,6 +37,7 @@ public sealed class SettingsFileTests : IDisposable
         settings.Window.Height = 1080;
         settings.Window.Fullscreen = true;
         settings.Window.FrameCap = 144;
+        settings.Window.Antialiasing = "2X";
         settings.Audio.MusicVolume = 0.25f;
         settings.Controls.KeyBindings["throttle"] = ["I"];
         settings.Controls.JoystickRange = 2f;
@@ -53,6 +54,7 @@ public sealed class SettingsFileTests : IDisposable
 
         var loaded = SettingsFile.Load(SettingsPath, log);
         Assert.Equal((1920, 1080, true, 144), (loaded.Window.Width, loaded.Window.Height, loaded.Window.Fullscreen, loaded.Window.FrameCap));
+        Assert.Equal("2x", loaded.Window.Antialiasing);
         Assert.Equal(0.25f, loaded.Audio.MusicVolume);
         Assert.Equal(["I"], loaded.Controls.KeyBindings["throttle"]);
         Assert.Equal((2f, 0.3f, false), (loaded.Controls.JoystickRange, loaded.Controls.GamepadDeadZone, loaded.PauseOnFocusLoss));
@@ -109,7 +111,7 @@ public sealed class SettingsFileTests : IDisposable
         File.WriteAllText(SettingsPath, """
             {
               // hand-edited
-              "Window": { "Width": 10, "Height": 100000, "FrameCap": -5 },
+              "Window": { "Width": 10, "Height": 100000, "FrameCap": -5, "Antialiasing": "8x" },
               "Audio": null,
               "Controls": { "KeyBindings": { "throttle": ["Up"] }, "GamepadDeadZone": 3, "JoystickRange": "2.5" },
               "Addresses": { "Probe": "https://probe.example.org/" },
@@ -127,6 +129,8 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal("https://probe.example.org/", s.Address(SettingNames.ProbeAddress));
         Assert.Equal("fallback", s.Address(SettingNames.PosterFeed, "fallback"));
         Assert.True(log.Contains("Window.Width", LogLevel.Warning));
+        Assert.Equal("auto", s.Window.Antialiasing);
+        Assert.True(log.Contains("Window.Antialiasing \"8x\"", LogLevel.Warning));
         Assert.False(File.Exists(SettingsPath + SettingsFile.UnreadableSuffix), "a readable file is never set aside");
     }
 

@@ -1,0 +1,181 @@
+using SkyPatrol.Platform.Log;
+
+namespace SkyPatrol.Desktop.Rendering;
+
+/// <summary>How the scene's edges are smoothed: not at all, with 2 or 4 samples a pixel, or as the machine affords.</summary>
+public enum AntialiasingMode
+{
+    Auto,
+    Off,
+    X2,
+    X4,
+}
+
+/// <summary>The settings file's names of the antialiasing modes.</summary>
+internal static class AntialiasingChoice
+{
+    /// <summary>Reads "off", "2x", "4x" or "auto" (any case, spaces around allowed); anything else is auto and false.</summary>
+    public static bool TryParse(string? text, out AntialiasingMode mode)
+    {
+        switch (text?.Trim().ToLowerInvariant())
+        {
+            case "auto":
+                mode = AntialiasingMode.Auto;
+                return true;
+            case "off" or "none" or "0" or "1x":
+                mode = AntialiasingMode.Off;
+                return true;
+            case "2x" or "2":
+                mode = AntialiasingMode.X2;
+                return true;
+            case "4x" or "4":
+                mode = AntialiasingMode.X4;
+                return true;
+            default:
+                mode = AntialiasingMode.Auto;
+                return false;
+        }
+    }
+
+    public static string Name(AntialiasingMode mode) => mode switch
+    {
+        AntialiasingMode.Off => "off",
+        AntialiasingMode.X2 => "2x",
+        AntialiasingMode.X4 => "4x",
+        _ => "auto",
+    };
+
+    /// <summary>Samples a pixel the mode asks for (1: none).</summary>
+    public static int Samples(AntialiasingMode mode) => mode switch
+    {
+        AntialiasingMode.Off => 1,
+        AntialiasingMode.X2 => 2,
+        _ => 4,
+    };
+}
+
+/// <summary>
+/// Chooses the samples a pixel the scene is drawn with. A fixed mode keeps its samples. Auto starts at 4
+/// and watches the first seconds of each scene that draws through a camera: after the frames that follow
+/// the load settle, it takes the median time the frames spent working; when that misses the frame cap's
+/// period it steps down to the next count the graphics driver gives fewer samples for (a driver may give 4
+/// for a request of 2) and watches again, and once a count holds the cap it stops watching until the next
+/// scene. It never steps back up within a run: a count that missed once would likely miss again, and a
+/// picture that changes back and forth is worse than either. Each step is logged. Knows nothing of the GPU.
+/// </summary>
+internal sealed class AntialiasingGovernor
+{
+    /// <summary>Frames after a scene load or a step that are not judged: loading, uploads and the first draws.</summary>
+    public const int SettleFrames = 30;
+
+    /// <summary>Frames judged at a time, about a second and a half at 60 frames a second.</summary>
+    public const int WindowFrames = 90;
+
+    private readonly AntialiasingMode mode;
+    private readonly GameLog log;
+    private readonly Func<int, int> granted;
+    private readonly double[] window = new double[WindowFrames];
+    private int settle = SettleFrames;
+    private int count;
+    private bool watching;
+
+    /// <param name="granted">The samples the driver gives for a request (the request itself when it is supported).</param>
+    public AntialiasingGovernor(AntialiasingMode mode, GameLog log, Func<int, int>? granted = null)
+    {
+        this.mode = mode;
+        this.log = log;
+        this.granted = granted ?? (static n => n);
+        Samples = AntialiasingChoice.Samples(mode);
+        watching = mode == AntialiasingMode.Auto;
+    }
+
+    /// <summary>Samples a pixel to draw the scene with now (1: none).</summary>
+    public int Samples { get; private set; }
+
+    /// <summary>True while auto is judging the frames.</summary>
+    public bool Watching => watching;
+
+    /// <summary>A scene was loaded: auto judges its first seconds afresh.</summary>
+    public void SceneLoaded()
+    {
+        if (mode != AntialiasingMode.Auto || Samples <= 1)
+        {
+            return;
+        }
+
+        watching = true;
+        settle = SettleFrames;
+        count = 0;
+    }
+
+    /// <summary>The drawing failed at the current samples (the driver refused them): go without.</summary>
+    public void Refused(string why)
+    {
+        if (Samples <= 1)
+        {
+            return;
+        }
+
+        log.Warning($"Antialiasing off: {why}");
+        Samples = 1;
+        watching = false;
+    }
+
+    /// <summary>
+    /// One frame drawn through a camera with the current samples, the seconds it worked (game and
+    /// drawing, without waiting for the cap), against the frame cap (0: uncapped, judged against 60).
+    /// </summary>
+    public void FrameDrawn(double workSeconds, int frameCap)
+    {
+        if (!watching)
+        {
+            return;
+        }
+
+        if (settle > 0)
+        {
+            settle--;
+            return;
+        }
+
+        window[count++] = workSeconds;
+        if (count < WindowFrames)
+        {
+            return;
+        }
+
+        count = 0;
+        Array.Sort(window);
+        var median = window[WindowFrames / 2];
+        var period = 1.0 / (frameCap > 0 ? frameCap : 60);
+        if (median <= period)
+        {
+            log.Info($"Antialiasing auto: {Describe(Samples)} holds the cap of {Math.Round(1 / period)} fps (median {median * 1000:0.0} ms a frame).");
+            watching = false;
+            return;
+        }
+
+        var next = Lower(Samples);
+        log.Info($"Antialiasing auto: {Describe(Samples)} misses the cap of {Math.Round(1 / period)} fps (median {median * 1000:0.0} ms a frame); stepping down to {Describe(next)}.");
+        Samples = next;
+        settle = SettleFrames;
+        watching = next > 1;
+    }
+
+    /// <summary>The next request below this one that the driver gives fewer samples for.</summary>
+    private int Lower(int samples)
+    {
+        var now = granted(samples);
+        for (var s = samples / 2; s > 1; s /= 2)
+        {
+            if (granted(s) < now)
+            {
+                return s;
+            }
+        }
+
+        return 1;
+    }
+
+    private static string Describe(int samples) => samples <= 1 ? "off" : $"{samples}x";
+}

@@ -1,0 +1,119 @@
+using SkyPatrol.Desktop.Rendering;
+using SkyPatrol.Platform.Log;
+
+namespace SkyPatrol.Tests.Rendering;
+
+public sealed class AntialiasingGovernorTests
+{
+    private const double Slow = 0.025;
+    private const double Fast = 0.010;
+    private readonly GameLog log = new();
+
+    private static void Feed(AntialiasingGovernor g, int frames, double seconds, int cap = 60)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            g.FrameDrawn(seconds, cap);
+        }
+    }
+
+    private static int Judged(int windows = 1) => AntialiasingGovernor.SettleFrames + (windows * AntialiasingGovernor.WindowFrames);
+
+    // Columns: samples the driver gives for a request of 2; the samples auto goes through while every frame misses the cap.
+    [Theory]
+    [InlineData(2, new[] { 4, 2, 1 })]
+    [InlineData(4, new[] { 4, 1 })]
+    public void AutoStepsDownThroughWhatTheDriverGivesWhileFramesMissTheCap(int grantedForTwo, int[] steps)
+    {
+        var g = new AntialiasingGovernor(AntialiasingMode.Auto, log, n => n == 2 ? grantedForTwo : n);
+        var seen = new List<int> { g.Samples };
+        for (var w = 0; w < 4; w++)
+        {
+            Feed(g, Judged(), Slow);
+            if (g.Samples != seen[^1])
+            {
+                seen.Add(g.Samples);
+            }
+        }
+
+        Assert.Equal(steps, seen);
+        Assert.False(g.Watching, "nothing below off to step to");
+        Assert.True(log.Contains("4x misses the cap of 60 fps", LogLevel.Info));
+        Assert.True(log.Contains("stepping down to off", LogLevel.Info));
+    }
+
+    [Fact]
+    public void AutoKeepsFourSamplesWhenTheMedianHoldsTheCapDespiteSpikesAndStopsWatching()
+    {
+        var g = new AntialiasingGovernor(AntialiasingMode.Auto, log);
+
+        // The frames right after the load are slow and not judged; then a few spikes among fast frames.
+        Feed(g, AntialiasingGovernor.SettleFrames, 0.5);
+        for (var i = 0; i < AntialiasingGovernor.WindowFrames; i++)
+        {
+            g.FrameDrawn(i % 10 == 0 ? 0.2 : Fast, 60);
+        }
+
+        Assert.Equal(4, g.Samples);
+        Assert.False(g.Watching);
+        Assert.True(log.Contains("4x holds the cap", LogLevel.Info));
+
+        // Once it holds, later slow frames change nothing until the next scene.
+        Feed(g, Judged(2), Slow);
+        Assert.Equal(4, g.Samples);
+
+        g.SceneLoaded();
+        Feed(g, Judged(), Slow);
+        Assert.Equal(2, g.Samples);
+    }
+
+    [Fact]
+    public void TheCapDecidesWhatMissesAndUncappedIsJudgedAgainstSixty()
+    {
+        var at30 = new AntialiasingGovernor(AntialiasingMode.Auto, log);
+        Feed(at30, Judged(), Slow, cap: 30);
+        Assert.Equal(4, at30.Samples);
+
+        var uncapped = new AntialiasingGovernor(AntialiasingMode.Auto, log);
+        Feed(uncapped, Judged(), Slow, cap: 0);
+        Assert.Equal(2, uncapped.Samples);
+    }
+
+    // Columns: a fixed mode; its samples, kept however slow the frames.
+    [Theory]
+    [InlineData(AntialiasingMode.Off, 1)]
+    [InlineData(AntialiasingMode.X2, 2)]
+    [InlineData(AntialiasingMode.X4, 4)]
+    public void AFixedModeKeepsItsSamples(AntialiasingMode mode, int samples)
+    {
+        var g = new AntialiasingGovernor(mode, log);
+        g.SceneLoaded();
+        Feed(g, Judged(3), Slow);
+        Assert.Equal(samples, g.Samples);
+        Assert.False(g.Watching);
+    }
+
+    [Fact]
+    public void ADriverThatRefusesTheSamplesTurnsThemOffWithAWarning()
+    {
+        var g = new AntialiasingGovernor(AntialiasingMode.X4, log);
+        g.Refused("the driver cannot draw 4 samples a pixel at 1280 x 720");
+        Assert.Equal(1, g.Samples);
+        Assert.True(log.Contains("Antialiasing off: the driver cannot draw", LogLevel.Warning));
+    }
+
+    // Columns: what the settings file says; the mode read; whether it was one of the names.
+    [Theory]
+    [InlineData("auto", AntialiasingMode.Auto, true)]
+    [InlineData(" OFF ", AntialiasingMode.Off, true)]
+    [InlineData("2x", AntialiasingMode.X2, true)]
+    [InlineData("4X", AntialiasingMode.X4, true)]
+    [InlineData("8x", AntialiasingMode.Auto, false)]
+    [InlineData("", AntialiasingMode.Auto, false)]
+    [InlineData(null, AntialiasingMode.Auto, false)]
+    public void TheSettingsNamesRead(string? text, AntialiasingMode mode, bool known)
+    {
+        Assert.Equal(known, AntialiasingChoice.TryParse(text, out var read));
+        Assert.Equal(mode, read);
+    }
+}
