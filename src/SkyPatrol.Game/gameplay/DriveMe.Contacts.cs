@@ -47,27 +47,8 @@ public sealed partial class DriveMe
         }
     }
 
-    /// <summary>
-    /// The main propeller is gone: the car falls as a driving body. The saved flag, the button's
-    /// colour, the wings, the jets, <see cref="DestroyFan"/> and the car's engine stay as they are.
-    /// </summary>
-    private void LoseMainFan()
-    {
-        SetFalling();
-        IsFlyCar = false;
-        IsFan = false;
-        IsTriger = false;
-        StopRoutine(nameof(StartSkyFly));
-        StopRoutine(nameof(FanFlag));
-        joystick?.SetActive(false);
-        if (FanR is not null)
-        {
-            FanR.Enabled = false;
-        }
-
-        BoosterImg?.GameObject.SetActive(true);
-        flyUp = false;
-    }
+    /// <summary>The main propeller is gone: the wings fold and the car falls as a driving body with its engine on.</summary>
+    private void LoseMainFan() => FoldWings();
 
     /// <summary>Wrecks the car at the fifth hard hit while armed: wreck and explosion in its place, then the crash panel.</summary>
     public void gameOver()

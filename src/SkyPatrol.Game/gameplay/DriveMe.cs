@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using SkyPatrol.Platform.Animation;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Interface;
@@ -14,7 +15,7 @@ namespace SkyPatrol.Game.Gameplay;
 /// controller drives it on the ground; this component adds the ten-second booster, the wings
 /// (plane mode), take-off at speed, flight steered by the on-screen joystick, landing on the city or
 /// the road, propellers that break off, and the wreck after five hard hits against the city.
-/// The car's engine is only ever toggled, never set. Main thread only.
+/// The engine runs whenever the car is not flying. Main thread only.
 /// </summary>
 public sealed partial class DriveMe : Behaviour
 {
@@ -116,11 +117,8 @@ public sealed partial class DriveMe : Behaviour
 
     private Animation? wings;
 
-    protected override void OnEnable()
-    {
-        StopJets();
-        Game.Store.SetInt(PlaneKey, 0);
-    }
+    /// <summary>On creation and on every continue the button, the flag and the jets show the wings as they are.</summary>
+    protected override void OnEnable() => ShowPlaneState();
 
     protected override void Start()
     {
@@ -161,53 +159,80 @@ public sealed partial class DriveMe : Behaviour
     }
 
     /// <summary>
-    /// The plane button. Two independent decisions: the saved flag "plane" switches the button's
-    /// colour, the booster picture and the car's engine; <see cref="IsFan"/> folds or unfolds the wings.
+    /// The plane button: folds the wings when they are out (ending any flight), unfolds them
+    /// otherwise. The button's colour, the saved flag "plane", the booster picture and the jets always
+    /// follow the wings; a fold on the ground leaves the engine running.
     /// </summary>
     public void PlaneTakeClick()
     {
-        if (Game.Store.GetInt(PlaneKey) != 0)
+        if (IsFan)
         {
-            SetPlaneColour(PlaneOffColour);
-            Game.Store.SetInt(PlaneKey, 0);
-            if (FanR is not null)
-            {
-                FanR.Enabled = false;
-            }
-
-            CarControl?.ToggleEngine();
-            BoosterImg?.GameObject.SetActive(true);
-        }
-        else
-        {
-            SetPlaneColour(PlaneOnColour);
-            Game.Store.SetInt(PlaneKey, 1);
-            Invoke(EnableFan, 3f);
-            BoosterImg?.GameObject.SetActive(false);
+            FoldWings();
+            return;
         }
 
         moveSkySpeed = 3f;
+        Invoke(EnableFan, 3f);
+        PlayWings(1f);
+        IsFan = true;
+        ShowPlaneState();
+        StartRoutine(nameof(FanFlag), FanFlag());
+    }
 
+    /// <summary>
+    /// The one way the wings go in, from any state: the plane button's fold, the landing, the loss of
+    /// the main propeller and the reset. Any flight ends; the car is a driving body with its engine on
+    /// again, and a car that was flying keeps its flight speed as speed along the road.
+    /// </summary>
+    private void FoldWings()
+    {
+        if (IsFlyCar && Rigid is not null)
+        {
+            var forward = Transform.Forward with { Y = 0f };
+            if (forward.LengthSquared() > 1e-4f)
+            {
+                Rigid.Velocity = Vector3.Normalize(forward) * moveSkySpeed;
+            }
+        }
+
+        PlayWings(-1f);
+        SetFalling();
+        moveSkySpeed = 3f;
+        IsFlyCar = false;
+        IsFan = false;
+        IsTriger = false;
+        DestroyFan = false;
+        holdHeight = float.NaN;
+        StopRoutine(nameof(StartSkyFly));
+        StopRoutine(nameof(FanFlag));
+        joystick?.SetActive(false);
+        if (FanR is not null)
+        {
+            FanR.Enabled = false;
+        }
+
+        if (CarControl is not null)
+        {
+            CarControl.EngineRunning = true;
+        }
+
+        ShowPlaneState();
+        flyUp = false;
+    }
+
+    /// <summary>The button's colour, the saved flag, the booster picture and the jets as the wings are.</summary>
+    private void ShowPlaneState()
+    {
+        SetPlaneColour(IsFan ? PlaneOnColour : PlaneOffColour);
+        Game.Store.SetInt(PlaneKey, IsFan ? 1 : 0);
+        BoosterImg?.GameObject.SetActive(!IsFan);
         if (IsFan)
         {
-            PlayWings(-1f);
-            SetFalling();
-            StopJets();
-            IsFlyCar = false;
-            IsFan = false;
-            IsTriger = false;
-            DestroyFan = false;
-            StopRoutine(nameof(StartSkyFly));
-            StopRoutine(nameof(FanFlag));
-            joystick?.SetActive(false);
-            flyUp = false;
+            PlayJets();
         }
         else
         {
-            PlayWings(1f);
-            PlayJets();
-            IsFan = true;
-            StartRoutine(nameof(FanFlag), FanFlag());
+            StopJets();
         }
     }
 

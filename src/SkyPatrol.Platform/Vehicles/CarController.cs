@@ -61,7 +61,7 @@ public sealed partial class CarController : Behaviour
     public DriveWheels Drive { get; set; } = DriveWheels.All;
 
     /// <summary>Whether the engine runs. A stopped engine drives no wheel.</summary>
-    public bool EngineRunning { get; private set; } = true;
+    public bool EngineRunning { get; set; } = true;
 
     /// <summary>
     /// Speed in km/h: the rigid body's speed × 3.6. Inside contact and trigger calls it is the speed

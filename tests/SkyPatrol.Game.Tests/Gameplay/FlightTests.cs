@@ -121,6 +121,40 @@ public class FlightTests
         }
     }
 
+    // columns: spin (rad/s about each axis) the body takes off with, stick held back before letting go (s)
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0.4f, 1f)]
+    [InlineData(0.4f, 0f)]
+    public void HandsOffTheCarHoldsItsHeightAndHeadingForTenSeconds(float spin, float climb)
+    {
+        using var rig = new VehicleRig();
+        rig.TakeOff();
+
+        // What the road and the take-off leave in the body: spin on every axis, cleared as the flight is established.
+        rig.Body.AngularVelocity = new Vector3(spin, spin, spin);
+        rig.StepUntil(() => rig.Drive.IsTriger, 60, "the flight established");
+        rig.Knob.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        rig.StepSeconds(climb + 0.2f);
+        rig.Knob.LocalPosition = Vector3.Zero;
+        rig.Step();
+        var height = rig.Car.Transform.Position.Y;
+        var heading = Heading(rig);
+        Assert.True(height > 1f, $"in the air at {height:0.00} m");
+
+        for (var second = 1; second <= 10; second++)
+        {
+            rig.StepSeconds(1f);
+            Assert.True(rig.Drive.IsFlyCar, $"still flying after {second} s");
+            Assert.InRange(rig.Car.Transform.Position.Y, height - 0.5f, height + 0.5f);
+            Assert.InRange(MathF.Abs(AngleBetween(Heading(rig), heading)), 0f, 1f);
+        }
+
+        // Level by then, and the flight went on along the heading.
+        Assert.InRange(Distance(rig.Car.Transform.EulerAngles.X), 0f, 1f);
+        Assert.InRange(Distance(rig.Car.Transform.EulerAngles.Z), 0f, 1f);
+    }
+
     [Fact]
     public void NoLevellingBeforeTheFlightIsEstablished()
     {
@@ -155,6 +189,19 @@ public class FlightTests
         var rig = new VehicleRig();
         rig.TakeOff();
         return rig;
+    }
+
+    /// <summary>The compass heading of the car's nose in degrees.</summary>
+    private static float Heading(VehicleRig rig)
+    {
+        var f = rig.Car.Transform.Forward;
+        return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+    }
+
+    private static float AngleBetween(float a, float b)
+    {
+        var d = (a - b) % 360f;
+        return d > 180f ? d - 360f : d < -180f ? d + 360f : d;
     }
 
     /// <summary>How far an angle in degrees is from level (0 or 360).</summary>

@@ -7,22 +7,32 @@ namespace SkyPatrol.Game.Tests.Gameplay;
 [Collection("Statics")]
 public class LandingTests
 {
-    [Fact]
-    public void WheelsOnTheCityLandTheCarOnlyOnceTheFlightIsEstablished()
+    // columns: flight established when the wheels are put on the city ground, lands
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void WheelsOnTheCityLandTheCarOnlyOnceTheFlightIsEstablished(bool established, bool lands)
     {
-        // Off the road: the car drives and takes off on the city ground itself.
+        // Off the road: the car drives and takes off over the city ground itself.
         using var rig = new VehicleRig(start: new Vector3(100f, 0.05f, -800f));
         rig.TakeOff();
-        while (!rig.Drive.IsTriger)
+        if (established)
         {
-            Assert.True(rig.Drive.IsFlyCar, "no landing in the first half second");
-            Assert.True(rig.Drive.FLC!.GetGroundHit(out var hit) && hit.Collider!.CompareTag("CITY"), "the wheels are on the city");
-            rig.Step();
+            rig.StepUntil(() => rig.Drive.IsTriger, 60, "the flight established");
+            rig.StepSeconds(0.2f);
         }
 
+        // Put down so that the wheels reach the ground, hands off.
+        var p = rig.Car.Transform.Position;
+        rig.Car.Transform.Position = p with { Y = 0.05f };
         rig.Step();
-        Assert.False(rig.Drive.IsFlyCar);
-        AssertLanded(rig);
+        Assert.True(rig.Drive.FLC!.GetGroundHit(out var hit) && hit.Collider!.CompareTag("CITY"), "the wheels are on the city");
+        rig.Step();
+        Assert.Equal(!lands, rig.Drive.IsFlyCar);
+        if (lands)
+        {
+            AssertLanded(rig);
+        }
     }
 
     // columns: tag of the obstacle flown into, lands
@@ -79,6 +89,54 @@ public class LandingTests
         rig.Drive.PlaneTakeClick();
         Assert.False(rig.Drive.IsFlyCar);
         Assert.False(rig.Drive.IsFan);
+        AssertLanded(rig);
+    }
+
+    [Fact]
+    public void FoldingTheWingsOnTheGroundLeavesTheEngineRunning()
+    {
+        using var rig = new VehicleRig();
+        for (var press = 1; press <= 4; press++)
+        {
+            rig.Drive.PlaneTakeClick();
+            Assert.Equal(press % 2 == 1, rig.Drive.IsFan);
+            Assert.True(rig.CarControl.EngineRunning, $"the engine after press {press}");
+            Assert.Equal(rig.Drive.IsFan ? 1 : 0, rig.Plane);
+            Assert.Equal(rig.Drive.IsFan ? DriveMe.PlaneOnColour : DriveMe.PlaneOffColour, rig.PlaneImage.Color);
+            Assert.All(rig.Drive.booster, jet => Assert.Equal(rig.Drive.IsFan, jet.IsPlaying));
+        }
+
+        // Wings in again: the car pulls away as before the presses.
+        rig.DriveTo(40f, maxFrames: 600);
+    }
+
+    // columns: how the flight ends
+    [Theory]
+    [InlineData("button")]
+    [InlineData("road")]
+    public void ALandingAtFlightSpeedKeepsMostOfIt(string how)
+    {
+        using var rig = new VehicleRig();
+        rig.Fly();
+        rig.CarControl.Throttle = 0f;
+        rig.StepUntil(() => rig.Drive.moveSkySpeed >= rig.Drive.moveMaxSpeed, 600, "cruising speed");
+        var flight = rig.Drive.moveSkySpeed;
+        if (how == "button")
+        {
+            rig.Drive.PlaneTakeClick();
+        }
+        else
+        {
+            // Hands off a little above the road, put down onto it.
+            var p = rig.Car.Transform.Position;
+            rig.Car.Transform.Position = p with { Y = VehicleRig.RoadTop + 0.05f };
+            rig.StepUntil(() => !rig.Drive.IsFlyCar, 30, "the road ends the flight");
+        }
+
+        rig.StepUntil(() => rig.CarControl.Wheels.All(w => w.WheelCollider.IsGrounded), 300, "all four wheels down");
+        rig.StepSeconds(0.5f);
+        var forward = Vector3.Dot(rig.Body.Velocity, rig.Car.Transform.Forward);
+        Assert.True(forward >= flight * 0.8f, $"rolling on at {forward * 3.6f:0} km/h after flying at {flight * 3.6f:0} km/h");
         AssertLanded(rig);
     }
 

@@ -27,7 +27,7 @@ public class PropellerTests
     }
 
     [Fact]
-    public void LosingTheMainPropellerInFlightDropsTheCarAndBlocksTakeOffForGood()
+    public void LosingTheMainPropellerInFlightFoldsTheWingsAndBlocksTakeOffForGood()
     {
         using var rig = FlyingWithBreakableFans();
         var fan = rig.MainFan;
@@ -35,18 +35,11 @@ public class PropellerTests
         rig.StepUntil(() => fan.IsBroken, 60, "the main propeller hits the post");
         rig.Game.Destroy(post);
 
+        // The wings go in with everything that shows them: the button, the saved flag and the jets
+        // agree with the wings, and the car falls as a driving body with its engine running.
         var d = rig.Drive;
         Assert.True(d.IsMainFan);
-        Assert.False(d.IsFlyCar || d.IsFan || d.IsTriger);
-        Assert.True(rig.Body.UseGravity);
-        Assert.False(rig.Body.IsKinematic);
-        Assert.False(rig.Joystick.ActiveSelf);
-
-        // Not a landing: plane mode, the red button, the jets and the stopped engine stay.
-        Assert.Equal(1, rig.Plane);
-        Assert.Equal(DriveMe.PlaneOnColour, rig.PlaneImage.Color);
-        Assert.False(rig.CarControl.EngineRunning);
-        Assert.All(d.booster, jet => Assert.True(jet.IsPlaying));
+        LandingTests.AssertLanded(rig);
 
         // The propeller is a body of its own now, left behind; it is removed 3 s after it broke.
         var loose = fan.GetComponent<Rigidbody>()!;
@@ -60,11 +53,13 @@ public class PropellerTests
         rig.StepSeconds(0.6f);
         Assert.True(fan.GameObject.IsDestroyed);
 
-        // The next press takes the "plane" branch (engine back on) and, wings being in, unfolds them;
-        // at any speed the car stays on the ground.
+        // The wings come out again with the button, jets burning, but at any speed the car stays on the ground.
         d.PlaneTakeClick();
-        Assert.True(rig.CarControl.EngineRunning);
         Assert.True(d.IsFan);
+        Assert.Equal(1, rig.Plane);
+        Assert.Equal(DriveMe.PlaneOnColour, rig.PlaneImage.Color);
+        Assert.All(d.booster, jet => Assert.True(jet.IsPlaying));
+        Assert.True(rig.CarControl.EngineRunning);
         rig.DriveTo(60f);
         Assert.False(d.IsFlyCar);
     }

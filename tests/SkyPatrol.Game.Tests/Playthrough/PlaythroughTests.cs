@@ -139,35 +139,29 @@ public sealed class PlaythroughTests : IAsyncLifetime
         {
             var start = g.Car.Transform.Position;
             p.Stick(0f, -1f); // pulled back: the nose goes up
-            g.StepSeconds(1f);
+            g.StepSeconds(2f);
             Assert.True(g.Level.JoyObject!.LocalPosition.Y > 0.5f, "the pad moves the on-screen knob");
             p.CentreStick();
+            g.StepSeconds(0.5f);
+            var released = g.Car.Transform.Position;
             g.StepSeconds(2f);
             var now = g.Car.Transform.Position;
             Assert.True(g.Car.IsFlyCar, $"still flying at {now}");
             Assert.True(now.Y > start.Y + 1.5f, $"climbed from {start.Y:0.0} to {now.Y:0.0}");
+            Assert.InRange(now.Y, released.Y - 0.5f, released.Y + 0.5f);
             Assert.True(Vector3.Distance(now with { Y = 0f }, start with { Y = 0f }) > 15f, $"flew on from {start} to {now}");
             cruise = now.Y;
         });
 
         Stage("main: landing", () =>
         {
-            // Feathering the stick forward: short pushes, each followed by a moment of self-levelling,
-            // hold the nose a little down for a shallow descent; close to the road the wings fold.
+            // The stick pushed gently forward for a shallow descent; close to the road the wings fold.
             var ground = cruise - 1.5f;
+            p.Stick(0f, 0.4f);
             for (var i = 0; g.Car.Transform.Position.Y > ground; i++)
             {
                 Assert.True(i < 600, $"still at {g.Car.Transform.Position.Y:0.0} m after 10 s of descent");
                 Assert.True(g.Car.IsFlyCar, $"the flight ended at {g.Car.Transform.Position} before the wings folded");
-                if (i % 16 == 0)
-                {
-                    p.Stick(0f, 1f);
-                }
-                else
-                {
-                    p.CentreStick();
-                }
-
                 g.Step();
             }
 
