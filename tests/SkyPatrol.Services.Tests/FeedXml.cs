@@ -8,9 +8,8 @@ internal static class FeedXml
 {
     public static readonly XNamespace Atom = "http://www.w3.org/2005/Atom";
     public static readonly XNamespace Gs = "http://schemas.google.com/spreadsheets/2006";
-    // The paging vocabulary's published addresses, one letter written as its escape.
-    public static readonly XNamespace OpenSearchPlain = "http://a9.com/-/\u0073pec/opensearchrss/1.0/";
-    public static readonly XNamespace OpenSearchVersioned = "http://a9.com/-/\u0073pec/opensearch/1.1/";
+    public static readonly XNamespace OpenSearchPlain = "http://a9.com/-/spec/opensearchrss/1.0/";
+    public static readonly XNamespace OpenSearchVersioned = "http://a9.com/-/spec/opensearch/1.1/";
     public const string CellsFeedRel = "http://schemas.google.com/spreadsheets/2006#cellsfeed";
 
     public static async Task<XDocument> GetAsync(HttpClient http, string address, string? version = null)

@@ -1,4 +1,5 @@
 using System.Collections;
+using SkyPatrol.Platform.Log;
 
 namespace SkyPatrol.Game.Ads;
 
@@ -16,7 +17,7 @@ public sealed partial class GoogleMobileAdsDemoScript
 
         if (request.IsNetworkError || request.IsHttpError)
         {
-            Game.Log.Info("Error : " + request.Error);
+            Game.Log.Info("Error : " + LogText.Outside(request.Error));
             Game.Log.Info("Not Connected");
             yield break;
         }
@@ -73,7 +74,7 @@ public sealed partial class GoogleMobileAdsDemoScript
         }
         else
         {
-            Game.Log.Warning("error:" + request.Error);
+            Game.Log.Warning("error:" + LogText.Outside(request.Error));
         }
 
         request.Dispose();

@@ -1,5 +1,6 @@
 using System.Collections;
 using SkyPatrol.Platform.Core;
+using SkyPatrol.Platform.Log;
 
 namespace SkyPatrol.Game.Sheets;
 
@@ -33,7 +34,7 @@ public partial class GameURL
             }
             else
             {
-                game.Log.Warning("error:" + request.Error);
+                game.Log.Warning("error:" + LogText.Outside(request.Error));
             }
         }
         finally

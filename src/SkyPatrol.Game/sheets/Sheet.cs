@@ -33,7 +33,13 @@ public sealed class Sheet : IEnumerable<Row>
     /// <summary>Fetches the worksheet's cell feed (blocking the caller for the request) and builds the sheet.</summary>
     /// <param name="log">Where header and column warnings go.</param>
     public Sheet(WorksheetRecord worksheet, GameLog log)
-        : this(worksheet.Title, worksheet.QueryCells().Cells, log)
+        : this(worksheet, log, CancellationToken.None)
+    {
+    }
+
+    /// <summary>As above; <paramref name="token"/> stops the cell-feed request (the sync's deadline).</summary>
+    internal Sheet(WorksheetRecord worksheet, GameLog log, CancellationToken token)
+        : this(worksheet.Title, worksheet.QueryCells(token).Cells, log)
     {
     }
 
@@ -163,11 +169,11 @@ public sealed class Sheet : IEnumerable<Row>
         return categories;
     }
 
-    /// <summary>Logs the warning "[title] error".</summary>
-    public void Warning(string error) => log.Warning($"[{title}] {error}");
+    /// <summary>Logs the warning "[title] error"; the title comes from the feed, so it is escaped and cut (<see cref="LogText.Outside"/>).</summary>
+    public void Warning(string error) => log.Warning($"[{LogText.Outside(title)}] {error}");
 
-    /// <summary>Logs the warning "[title] error: cell".</summary>
-    public void Warning(string error, string cell) => log.Warning($"[{title}] {error}: {cell}");
+    /// <summary>Logs the warning "[title] error: cell", title and cell escaped and cut.</summary>
+    public void Warning(string error, string cell) => log.Warning($"[{LogText.Outside(title)}] {error}: {LogText.Outside(cell)}");
 
     public IEnumerator<Row> GetEnumerator() => rows.GetEnumerator();
 

@@ -26,14 +26,15 @@ public class Worksheet
     public void Parse(WorksheetList feed, GameLog log) => Parse(BuildSheets(feed, log));
 
     /// <summary>The sheets of a feed, built one after another in feed order; touches no data object, so any thread may run it.</summary>
-    internal static Dictionary<string, Sheet> BuildSheets(WorksheetList feed, GameLog log)
+    internal static Dictionary<string, Sheet> BuildSheets(WorksheetList feed, GameLog log, CancellationToken token = default)
     {
         ArgumentNullException.ThrowIfNull(feed);
         var sheets = new Dictionary<string, Sheet>(StringComparer.Ordinal);
         foreach (var record in feed.Worksheets)
         {
             var title = record.Title;
-            var sheet = new Sheet(record, log);
+            token.ThrowIfCancellationRequested();
+            var sheet = new Sheet(record, log, token);
 
             // A second worksheet of the same title is refused here.
             sheets.Add(title, sheet);

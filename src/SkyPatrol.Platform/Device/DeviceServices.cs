@@ -51,7 +51,7 @@ public class DeviceServices
     {
         if (!LinkPolicy.Check(url, extraScheme, out var link, out var reason))
         {
-            Log.Warning($"Links: refused to open \"{LinkPolicy.Printable(url)}\": {reason}");
+            Log.Warning($"Links: refused to open \"{(url is null ? "(none)" : LogText.Outside(url))}\": {reason}");
             return false;
         }
 
@@ -62,11 +62,11 @@ public class DeviceServices
                 return true;
             }
 
-            Log.Warning($"Links: the desktop did not open \"{link}\"");
+            Log.Warning($"Links: the desktop did not open \"{LogText.Outside(link)}\"");
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException or IOException)
         {
-            Log.Warning($"Links: the desktop cannot open \"{link}\": {e.Message}");
+            Log.Warning($"Links: the desktop cannot open \"{LogText.Outside(link)}\": {e.Message}");
         }
 
         return false;

@@ -1,4 +1,4 @@
-using System.Text;
+using SkyPatrol.Platform.Log;
 
 namespace SkyPatrol.Platform.Device;
 
@@ -26,7 +26,7 @@ internal static class LinkPolicy
         var lower = scheme.Trim().TrimEnd(':').ToLowerInvariant();
         if (!IsSchemeName(lower))
         {
-            problem = $"\"{Printable(scheme)}\" is not a link scheme";
+            problem = $"\"{LogText.Outside(scheme)}\" is not a link scheme";
             return null;
         }
 
@@ -94,36 +94,6 @@ internal static class LinkPolicy
 
         link = uri.AbsoluteUri;
         return true;
-    }
-
-    /// <summary>The text with control characters escaped and cut to a length fit for the log.</summary>
-    public static string Printable(string? text)
-    {
-        if (text is null)
-        {
-            return "(none)";
-        }
-
-        var builder = new StringBuilder(Math.Min(text.Length, 200) + 8);
-        foreach (var c in text)
-        {
-            if (builder.Length >= 200)
-            {
-                builder.Append('…');
-                break;
-            }
-
-            if (char.IsControl(c))
-            {
-                builder.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
-            }
-            else
-            {
-                builder.Append(c);
-            }
-        }
-
-        return builder.ToString();
     }
 
     // On Unix a rooted path such as "/tmp/x" parses as an absolute file link: demand that the

@@ -19,7 +19,7 @@ public interface ILogSink
 
 /// <summary>
 /// The game's debug log. Lines go to every attached sink (console, log file, the in-memory
-/// record tests read). Thread-safe: worker threads (analytics readiness, web requests) may log.
+/// record tests read), one line per entry whatever the message holds. Thread-safe: worker threads (analytics readiness, web requests) may log.
 /// </summary>
 public sealed class GameLog
 {
@@ -47,9 +47,10 @@ public sealed class GameLog
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Writes one entry; control characters in the message are escaped (<see cref="LogText.Escape"/>), so it is always one line.</summary>
     public void Write(LogLevel level, string message)
     {
-        var entry = new LogEntry(level, message, Frame);
+        var entry = new LogEntry(level, LogText.Escape(message), Frame);
         lock (gate)
         {
             if (recent.Count >= RecordLimit)

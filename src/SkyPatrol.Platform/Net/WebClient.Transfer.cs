@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Net.Http.Headers;
 using System.Text;
 
@@ -6,8 +5,6 @@ namespace SkyPatrol.Platform.Net;
 
 public sealed partial class WebClient
 {
-    private const int ChunkBytes = 64 * 1024;
-
     /// <summary>Thread pool: runs one request to its outcome and queues it for the main thread. Never throws.</summary>
     private async Task RunAsync(HttpClient client, WebRequest request, Uri uri)
     {
@@ -22,7 +19,7 @@ public sealed partial class WebClient
         }
         catch (OperationCanceledException) when (timeout.IsCancellationRequested && !request.AbortToken.IsCancellationRequested)
         {
-            outcome = WebOutcome.Fail(WebResult.ConnectionError, $"The request timed out after {options.Timeout.TotalSeconds:0.###} s");
+            outcome = WebOutcome.Fail(WebResult.ConnectionError, $"The request timed out: no complete answer within {options.Timeout.TotalSeconds:0.###} s");
         }
         catch (Exception ex) when (ex is OperationCanceledException or ObjectDisposedException)
         {
@@ -30,7 +27,7 @@ public sealed partial class WebClient
         }
         catch (Exception ex)
         {
-            outcome = WebOutcome.Fail(WebResult.ConnectionError, Describe(ex));
+            outcome = WebOutcome.Fail(WebResult.ConnectionError, HttpHops.Describe(ex));
         }
         finally
         {
@@ -43,13 +40,12 @@ public sealed partial class WebClient
 
     private static async Task<WebOutcome> FetchAsync(HttpClient client, WebRequestKind kind, Uri uri, WebOptions options, CancellationToken token)
     {
-        using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-        using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        var policy = RedirectPolicy.AnyHost with { MaxHops = Math.Max(0, options.MaxRedirects) };
+        using var response = await HttpHops.SendAsync(client, HttpMethod.Get, uri, policy, token).ConfigureAwait(false);
         var status = (int)response.StatusCode;
         if (status is < 200 or > 299)
         {
-            var reason = string.IsNullOrEmpty(response.ReasonPhrase) ? response.StatusCode.ToString() : response.ReasonPhrase;
-            return WebOutcome.Fail(WebResult.ProtocolError, $"HTTP {status} {reason}", status);
+            return WebOutcome.Fail(WebResult.ProtocolError, $"HTTP {status} {HttpHops.Reason(response)}", status);
         }
 
         if (kind == WebRequestKind.Probe)
@@ -64,7 +60,7 @@ public sealed partial class WebClient
             return WebOutcome.Fail(WebResult.DataError, $"The response is {claimed} bytes, more than the {cap} bytes allowed", status);
         }
 
-        var body = await ReadCappedAsync(response.Content, claimed, cap, token).ConfigureAwait(false);
+        var body = await HttpHops.ReadCappedAsync(response.Content, cap, token).ConfigureAwait(false);
         if (body is null)
         {
             return WebOutcome.Fail(WebResult.DataError, $"The response is more than the {cap} bytes allowed", status);
@@ -83,38 +79,6 @@ public sealed partial class WebClient
                 return new WebOutcome(WebResult.Success, string.Empty, status, Bytes: body, Picture: picture);
             default:
                 return new WebOutcome(WebResult.Success, string.Empty, status, Bytes: body);
-        }
-    }
-
-    /// <summary>Reads the body in chunks; null as soon as it passes the cap, so an endless body is never buffered.</summary>
-    private static async Task<byte[]?> ReadCappedAsync(HttpContent content, long? claimed, long cap, CancellationToken token)
-    {
-        var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        await using (stream.ConfigureAwait(false))
-        {
-            using var buffer = new MemoryStream((int)Math.Min(claimed ?? ChunkBytes, ChunkBytes * 16));
-            var chunk = ArrayPool<byte>.Shared.Rent(ChunkBytes);
-            try
-            {
-                long total = 0;
-                int read;
-                while ((read = await stream.ReadAsync(chunk.AsMemory(0, ChunkBytes), token).ConfigureAwait(false)) > 0)
-                {
-                    total += read;
-                    if (total > cap)
-                    {
-                        return null;
-                    }
-
-                    buffer.Write(chunk, 0, read);
-                }
-            }
-            finally
-            {
-                ArrayPool<byte>.Shared.Return(chunk);
-            }
-
-            return buffer.ToArray();
         }
     }
 
@@ -150,23 +114,5 @@ public sealed partial class WebClient
     {
         var file = Path.GetFileName(uri.AbsolutePath);
         return string.IsNullOrEmpty(file) ? uri.Host : Uri.UnescapeDataString(file);
-    }
-
-    /// <summary>The exception's message with the cause under it (connection refused, certificate refused).</summary>
-    private static string Describe(Exception ex)
-    {
-        var text = ex.Message;
-        var inner = ex.InnerException;
-        while (inner is not null)
-        {
-            if (!text.Contains(inner.Message, StringComparison.Ordinal))
-            {
-                text += ": " + inner.Message;
-            }
-
-            inner = inner.InnerException;
-        }
-
-        return text;
     }
 }

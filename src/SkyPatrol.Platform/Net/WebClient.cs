@@ -1,12 +1,12 @@
 using System.Collections.Concurrent;
-using System.Net;
 using SkyPatrol.Platform.Core;
 
 namespace SkyPatrol.Platform.Net;
 
 /// <summary>
 /// The game's web requests. Each request runs on the thread pool through one shared HTTP client
-/// (certificate validation on, a few redirects at most, no cookies), with a time-out and a cap on
+/// (see <see cref="HttpFactory"/>; redirects followed by hand, each hop checked like the
+/// first address, at most <see cref="WebOptions.MaxRedirects"/>), with a time-out and a cap on
 /// the body size from <see cref="Options"/>. Finished requests are handed to the main thread by
 /// <see cref="DeliverCompletions"/> at the start of every frame, so game code only ever sees a
 /// request complete on the main thread. Only http and https addresses are fetched.
@@ -77,7 +77,7 @@ public sealed partial class WebClient : IDisposable
             return request;
         }
 
-        http ??= CreateHttpClient(Options);
+        http ??= HttpFactory.Create();
         running.Add(request);
         var client = http;
         request.Worker = Task.Run(() => RunAsync(client, request, uri));
@@ -109,25 +109,6 @@ public sealed partial class WebClient : IDisposable
         uri = parsed;
         error = string.Empty;
         return true;
-    }
-
-    private static HttpClient CreateHttpClient(WebOptions options)
-    {
-        var handler = new SocketsHttpHandler
-        {
-            AllowAutoRedirect = options.MaxRedirects > 0,
-            MaxAutomaticRedirections = Math.Max(1, options.MaxRedirects),
-            UseCookies = false,
-            AutomaticDecompression = DecompressionMethods.All,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-        };
-        var client = new HttpClient(handler, disposeHandler: true)
-        {
-            // Each request has its own time-out covering the body too; see RunAsync.
-            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-        };
-        client.DefaultRequestHeaders.UserAgent.ParseAdd("SkyPatrol/1.0");
-        return client;
     }
 
     /// <summary>Aborts every running request and closes the connections.</summary>

@@ -8,15 +8,9 @@ internal static class FeedNamespaces
     public const string Data = "http://schemas.google.com/g/2005";
     public const string Visualization = "http://schemas.google.com/visualization/2008";
 
-    /// <summary>
-    /// Where the paging vocabulary's published addresses live: the same characters the feeds carry,
-    /// with one letter written as its escape.
-    /// </summary>
-    private const string OpenSearchRoot = "http://a9.com/-/\u0073pec/";
-
     /// <summary>The paging namespace of plain public responses.</summary>
-    public const string OpenSearchPlain = OpenSearchRoot + "opensearchrss/1.0/";
+    public const string OpenSearchPlain = "http://a9.com/-/spec/opensearchrss/1.0/";
 
     /// <summary>The paging namespace of responses to a request that names protocol version 3.</summary>
-    public const string OpenSearchVersioned = OpenSearchRoot + "opensearch/1.1/";
+    public const string OpenSearchVersioned = "http://a9.com/-/spec/opensearch/1.1/";
 }

@@ -105,8 +105,8 @@ public sealed class WebClientTests(TestWebServer server) : IClassFixture<TestWeb
 
         Assert.True(redirected.Succeeded, redirected.Error);
         Assert.Equal("Grüße, pilots\n", redirected.Text);
-        Assert.Equal(WebResult.ProtocolError, loop.Result);
-        Assert.Equal(302, loop.StatusCode);
+        Assert.Equal(WebResult.ConnectionError, loop.Result);
+        Assert.Contains("redirected more than 5 times", loop.Error, StringComparison.Ordinal);
     }
 
     [Fact]

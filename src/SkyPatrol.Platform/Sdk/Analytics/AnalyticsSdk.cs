@@ -27,11 +27,6 @@ public sealed class AnalyticsSdk : IDisposable
     private int started;
 
     public AnalyticsSdk(AnalyticsOptions? options = null, TimeProvider? clock = null, GameLog? log = null)
-        : this(options, clock, log, null)
-    {
-    }
-
-    internal AnalyticsSdk(AnalyticsOptions? options, TimeProvider? clock, GameLog? log, HttpMessageHandler? handler)
     {
         Options = options ?? new AnalyticsOptions();
         this.clock = clock ?? TimeProvider.System;
@@ -50,7 +45,7 @@ public sealed class AnalyticsSdk : IDisposable
                 throw new ArgumentException($"Analytics collector '{Options.CollectorAddress}' is not an absolute http or https address.", nameof(options));
             }
 
-            upload = new CollectorUpload(collector, Options, this.clock, log, handler);
+            upload = new CollectorUpload(collector, Options, this.clock, log);
         }
     }
 
@@ -165,7 +160,7 @@ public sealed class AnalyticsSdk : IDisposable
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {
-                    log?.Warning($"Analytics record could not be written: {ex.Message}");
+                    log?.Warning($"Analytics record could not be written: {LogText.Outside(ex.Message)}");
                 }
             }
 

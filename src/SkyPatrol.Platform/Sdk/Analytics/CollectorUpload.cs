@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text;
 using SkyPatrol.Platform.Log;
+using SkyPatrol.Platform.Net;
 
 namespace SkyPatrol.Platform.Sdk.Analytics;
 
@@ -8,7 +9,8 @@ namespace SkyPatrol.Platform.Sdk.Analytics;
 /// Posts analytics records to the collector one by one, in order, on a background task. A record
 /// leaves the queue only once the collector has acknowledged it (2xx); until then it is also kept
 /// in the side file "analytics-outbox.jsonl" of the data folder, which the next run sends first.
-/// A failed post waits <see cref="AnalyticsOptions.RetryDelay"/>, doubling up to the maximum.
+/// A failed post waits <see cref="AnalyticsOptions.RetryDelay"/>, doubling up to the maximum; no
+/// failure ends the upload before the game closes it.
 /// </summary>
 internal sealed class CollectorUpload : IDisposable
 {
@@ -26,17 +28,13 @@ internal sealed class CollectorUpload : IDisposable
     private readonly string? outboxPath;
     private bool disposed;
 
-    public CollectorUpload(Uri collector, AnalyticsOptions options, TimeProvider clock, GameLog? log, HttpMessageHandler? handler)
+    public CollectorUpload(Uri collector, AnalyticsOptions options, TimeProvider clock, GameLog? log)
     {
         this.collector = collector;
         this.options = options;
         this.clock = clock;
         this.log = log;
-        http = new HttpClient(handler ?? new SocketsHttpHandler { ConnectTimeout = options.PostTimeout }, disposeHandler: true)
-        {
-            Timeout = options.PostTimeout,
-            MaxResponseContentBufferSize = 64 * 1024,
-        };
+        http = HttpFactory.Create("Analytics");
         if (!string.IsNullOrEmpty(options.DataFolder))
         {
             outboxPath = Path.Combine(options.DataFolder, OutboxFileName);
@@ -98,6 +96,10 @@ internal sealed class CollectorUpload : IDisposable
         });
     }
 
+    /// <summary>
+    /// The upload loop. Nothing ends it but disposal: a post that fails for any reason, and any
+    /// surprise in the loop itself, is logged and tried again after the back-off.
+    /// </summary>
     private async Task RunAsync()
     {
         var token = stop.Token;
@@ -109,9 +111,23 @@ internal sealed class CollectorUpload : IDisposable
                 await signal.WaitAsync(token).ConfigureAwait(false);
                 while (TryPeek(out var line))
                 {
-                    if (await PostAsync(line, token).ConfigureAwait(false))
+                    bool sent;
+                    try
                     {
-                        Acknowledge();
+                        sent = await PostAsync(line, token).ConfigureAwait(false);
+                        if (sent)
+                        {
+                            Acknowledge();
+                        }
+                    }
+                    catch (Exception ex) when (ex is not OperationCanceledException && !token.IsCancellationRequested)
+                    {
+                        log?.Warning($"Analytics upload stumbled ({LogText.Outside(ex.GetType().Name + ": " + ex.Message)}); it goes on after a pause.");
+                        sent = false;
+                    }
+
+                    if (sent)
+                    {
                         delay = options.RetryDelay;
                         continue;
                     }
@@ -138,24 +154,47 @@ internal sealed class CollectorUpload : IDisposable
         }
     }
 
+    /// <summary>
+    /// One post within <see cref="AnalyticsOptions.PostTimeout"/> (redirects, headers and the answer's
+    /// body alike). Redirects are followed only on the collector's own host and only when they keep
+    /// the method (<see cref="RedirectPolicy.Post"/>). True once the collector has acknowledged the
+    /// record; every failure, whatever its cause, is false and a log line. Throws only when disposed.
+    /// </summary>
     private async Task<bool> PostAsync(string line, CancellationToken token)
     {
+        using var timeout = new CancellationTokenSource(options.PostTimeout);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(token, timeout.Token);
         try
         {
-            using var content = new StringContent(line, Encoding.UTF8);
-            content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
-            using var response = await http.PostAsync(collector, content, token).ConfigureAwait(false);
+            using var response = await HttpHops.SendAsync(
+                http,
+                HttpMethod.Post,
+                collector,
+                RedirectPolicy.Post,
+                linked.Token,
+                content: () =>
+                {
+                    var content = new StringContent(line, Encoding.UTF8);
+                    content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+                    return content;
+                }).ConfigureAwait(false);
+
+            // The answer's body is read (and dropped) under the same deadline, a little of it at most.
+            _ = await HttpHops.ReadCappedAsync(response.Content, 64 * 1024, linked.Token).ConfigureAwait(false);
             if (response.IsSuccessStatusCode)
             {
                 return true;
             }
 
-            log?.Info($"Analytics collector answered {(int)response.StatusCode}; the record stays queued.");
+            log?.Info($"Analytics collector answered {(int)response.StatusCode} {LogText.Outside(HttpHops.Reason(response))}; the record stays queued.");
             return false;
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException || (ex is TaskCanceledException && !token.IsCancellationRequested))
+        catch (Exception ex) when (!token.IsCancellationRequested && ex is not OutOfMemoryException)
         {
-            log?.Info($"Analytics collector not reached ({ex.Message}); the record stays queued.");
+            var why = timeout.IsCancellationRequested
+                ? $"no answer within {options.PostTimeout.TotalSeconds:0.###} s"
+                : HttpHops.Describe(ex);
+            log?.Info($"Analytics collector not reached ({LogText.Outside(why)}); the record stays queued.");
             return false;
         }
     }
@@ -195,7 +234,7 @@ internal sealed class CollectorUpload : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log?.Warning($"Analytics outbox could not be updated: {ex.Message}");
+            log?.Warning($"Analytics outbox could not be updated: {LogText.Outside(ex.Message)}");
         }
     }
 

@@ -12,12 +12,8 @@ internal static class FeedReader
 {
     public const string AtomNamespace = "http://www.w3.org/2005/Atom";
     public const string SheetsNamespace = "http://schemas.google.com/spreadsheets/2006";
-    public const string OpenSearchNamespace = OpenSearchRoot + "opensearch/1.1/";
-    public const string OpenSearchRssNamespace = OpenSearchRoot + "opensearchrss/1.0/";
-
-    // Where the paging vocabulary's published addresses live: the same characters the feeds carry,
-    // with one letter written as its escape.
-    private const string OpenSearchRoot = "http://a9.com/-/\u0073pec/";
+    public const string OpenSearchNamespace = "http://a9.com/-/spec/opensearch/1.1/";
+    public const string OpenSearchRssNamespace = "http://a9.com/-/spec/opensearchrss/1.0/";
     public const string CellsFeedRel = SheetsNamespace + "#cellsfeed";
 
     /// <summary>Reader settings shared with the benchmark's raw pass, so both read under the same limits.</summary>

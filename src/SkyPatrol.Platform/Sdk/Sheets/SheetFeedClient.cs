@@ -1,52 +1,33 @@
-using System.Net;
-using System.Net.Http.Headers;
-using System.Xml;
+using SkyPatrol.Platform.Net;
 
 namespace SkyPatrol.Platform.Sdk.Sheets;
 
 /// <summary>
 /// Reads the published worksheet and cell feeds of a spreadsheet over HTTP or HTTPS, without
-/// sign-in. Server certificates are validated the standard way; every request has a time-out
-/// (body included) and a size cap; feeds are read with DTDs prohibited and no resolver, so a
-/// DOCTYPE, an entity or an oversized document fails the query and nothing else is fetched.
-/// Queries block the calling thread: run them off the main thread. Any failure is a
-/// <see cref="SheetFeedException"/>. One query at a time per client.
+/// sign-in. Server certificates are validated the standard way. Every query has one time-out,
+/// <see cref="SheetFeedOptions.Timeout"/>, over all of it: redirects, headers and the whole body,
+/// so a slow, dripping or silent server fails on time. Redirects are followed by hand and only on
+/// the first address's host, never to another scheme (<see cref="RedirectPolicy.SameHostOnly"/>);
+/// the body is capped at <see cref="SheetFeedOptions.MaxResponseBytes"/>; feeds are read with DTDs
+/// prohibited and no resolver, so a DOCTYPE, an entity or an oversized document fails the query and
+/// nothing else is fetched. Queries block the calling thread: run them off the main thread. Every
+/// failure, whatever its cause, is a <see cref="SheetFeedException"/>, except a cancellation asked
+/// for through the caller's own token, which stays an <see cref="OperationCanceledException"/>.
+/// One query at a time per client.
 /// </summary>
 public sealed class SheetFeedClient : IDisposable
 {
+    private const string AcceptedTypes = "application/atom+xml, application/xml;q=0.9, */*;q=0.5";
+
     private readonly HttpClient http;
 
     /// <param name="applicationName">Names the calling application in the user agent.</param>
     public SheetFeedClient(string applicationName, SheetFeedOptions? options = null)
-        : this(applicationName, options, null)
-    {
-    }
-
-    /// <param name="handler">Replaces the default socket handler (tests); owned by the client.</param>
-    internal SheetFeedClient(string applicationName, SheetFeedOptions? options, HttpMessageHandler? handler)
     {
         ArgumentNullException.ThrowIfNull(applicationName);
         ApplicationName = applicationName;
         Options = options ?? new SheetFeedOptions();
-        handler ??= new SocketsHttpHandler
-        {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
-            AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
-            ConnectTimeout = Options.Timeout,
-        };
-        http = new HttpClient(handler, disposeHandler: true)
-        {
-            Timeout = Options.Timeout,
-            MaxResponseContentBufferSize = Options.MaxResponseBytes,
-        };
-        var product = new string([.. applicationName.Where(static c => char.IsAsciiLetterOrDigit(c) || c is '-' or '.' or '_')]);
-        if (product.Length > 0)
-        {
-            http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue(product, "1.0"));
-        }
-
-        http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("SkyPatrol", "1.0"));
+        http = HttpFactory.Create(applicationName);
     }
 
     public string ApplicationName { get; }
@@ -80,33 +61,52 @@ public sealed class SheetFeedClient : IDisposable
 
     private T Fetch<T>(Uri uri, Func<Stream, T> read, CancellationToken cancellationToken)
     {
+        using var timeout = new CancellationTokenSource(Options.Timeout);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, timeout.Token);
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            request.Headers.Accept.ParseAdd("application/atom+xml, application/xml;q=0.9, */*;q=0.5");
-
-            // Reading the whole body here keeps the time-out and the size cap over all of it.
-            using var response = http.Send(request, HttpCompletionOption.ResponseContentRead, cancellationToken);
-            if (!response.IsSuccessStatusCode)
-            {
-                throw new SheetFeedException($"{uri} answered {(int)response.StatusCode} {response.ReasonPhrase}.");
-            }
-
-            using var body = response.Content.ReadAsStream(cancellationToken);
-            return read(body);
+            // On a worker of its own, so that the blocking caller waits on one task whose every
+            // step (connecting, headers, each chunk of the body) watches the same deadline.
+            var body = Task.Run(() => DownloadAsync(uri, linked.Token), linked.Token).GetAwaiter().GetResult();
+            using var stream = new MemoryStream(body, writable: false);
+            return read(stream);
         }
         catch (SheetFeedException)
         {
             throw;
         }
-        catch (TaskCanceledException ex) when (!cancellationToken.IsCancellationRequested)
+        catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
-            throw new SheetFeedException($"{uri} did not answer within {Options.Timeout.TotalSeconds:0.#} s.", ex);
+            throw;
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or XmlException or OperationCanceledException or InvalidOperationException)
+        catch (OperationCanceledException ex) when (timeout.IsCancellationRequested)
         {
-            throw new SheetFeedException($"{uri} could not be read: {ex.Message}", ex);
+            throw new SheetFeedException($"{uri} did not answer within {Options.Timeout.TotalSeconds:0.###} s.", ex);
         }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Whatever the cause (connection, redirect, a malformed document, an address the
+            // runtime refuses), it reaches the caller as this client's own failure.
+            throw new SheetFeedException($"{uri} could not be read: {HttpHops.Describe(ex)}", ex);
+        }
+    }
+
+    private async Task<byte[]> DownloadAsync(Uri uri, CancellationToken token)
+    {
+        using var response = await HttpHops.SendAsync(
+            http,
+            HttpMethod.Get,
+            uri,
+            RedirectPolicy.SameHostOnly,
+            token,
+            decorate: static r => r.Headers.Accept.ParseAdd(AcceptedTypes)).ConfigureAwait(false);
+        if (!response.IsSuccessStatusCode)
+        {
+            throw new SheetFeedException($"{uri} answered {(int)response.StatusCode} {HttpHops.Reason(response)}.");
+        }
+
+        return await HttpHops.ReadCappedAsync(response.Content, Options.MaxResponseBytes, token).ConfigureAwait(false)
+            ?? throw new SheetFeedException($"{uri} sent more than the {Options.MaxResponseBytes} bytes a feed may have.");
     }
 
     public void Dispose() => http.Dispose();

@@ -7,9 +7,8 @@ namespace SkyPatrol.TestSupport;
 /// <summary>Builds worksheet and cell feeds in the service's wire shape, small enough to read in a test.</summary>
 internal static class FeedXml
 {
-    // The paging vocabulary's published addresses, one letter written as its escape.
-    public const string OpenSearch11 = "http://a9.com/-/\u0073pec/opensearch/1.1/";
-    public const string OpenSearchRss = "http://a9.com/-/\u0073pec/opensearchrss/1.0/";
+    public const string OpenSearch11 = "http://a9.com/-/spec/opensearch/1.1/";
+    public const string OpenSearchRss = "http://a9.com/-/spec/opensearchrss/1.0/";
 
     /// <summary>A worksheet feed; each worksheet's cell-feed link is <c>host + cellsPath</c>, placed second among its links.</summary>
     public static string Worksheets(string host, IEnumerable<(string Title, string CellsPath)> worksheets, string openSearch = OpenSearchRss)

@@ -26,11 +26,12 @@ internal sealed class LoopbackServer : IAsyncDisposable
     /// <summary>Path and query of every request received, as sent (not decoded), in arrival order.</summary>
     public IReadOnlyList<string> Requests => [.. requests];
 
-    public static async Task<LoopbackServer> StartAsync()
+    /// <param name="address">The loopback address to listen on (127.0.0.1 unless given; 127.0.0.2 is another host on the same machine).</param>
+    public static async Task<LoopbackServer> StartAsync(IPAddress? address = null)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        builder.WebHost.UseKestrel(k => k.Listen(address ?? IPAddress.Loopback, 0));
         var app = builder.Build();
         var server = new LoopbackServer(app);
         app.Run(server.HandleAsync);
