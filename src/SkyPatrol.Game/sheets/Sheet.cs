@@ -10,23 +10,28 @@ namespace SkyPatrol.Game.Sheets;
 /// feed lists any cell in, the grid holds the rows under it from the leftmost listed column, and
 /// the sheet is the sequence of its rows that hold anything. Complete when the constructor
 /// returns and never changed afterwards.
+/// <para>
+/// Memory follows the listed cells, never their spread: the grid keeps only the cells the feed
+/// lists (one map entry each, looked up by data row and column), so a single cell at column
+/// 4,000,000 or row 2,000,000,000 costs what any other cell costs. A sheet takes at most
+/// <see cref="MaxCells"/> listed cells; the count is checked before anything is allocated.
+/// Row and column numbers run up to 2,147,483,647, as the feed reader accepts them.
+/// </para>
 /// </summary>
 public sealed class Sheet : IEnumerable<Row>
 {
-    /// <summary>Most grid slots a sheet allocates; a feed whose cells span more is refused.</summary>
-    internal const long MaxGridCells = 4_000_000;
+    /// <summary>Most listed cells a sheet takes; a feed listing more is refused before the sheet allocates anything.</summary>
+    public const int MaxCells = 200_000;
 
     internal readonly string title;
 
     /// <summary>Normalised column name to grid column.</summary>
     internal readonly Dictionary<string, int> header = new(StringComparer.Ordinal);
 
-    /// <summary>[data row, column]; null where the feed listed no cell, distinct from an empty text.</summary>
-    internal readonly string?[,] cells;
-
-    internal readonly bool[] validRows;
-
     internal readonly List<Row> rows = [];
+
+    /// <summary>Listed data cells by <see cref="Key"/>; a cell that is not here was not listed, distinct from an empty text.</summary>
+    private readonly Dictionary<long, string> cells;
 
     private readonly GameLog log;
 
@@ -48,6 +53,15 @@ public sealed class Sheet : IEnumerable<Row>
     {
         this.title = title;
         this.log = log;
+        if (records.Count == 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(records), $"Worksheet {LogText.Outside(title)} lists no cells, so it has no header row.");
+        }
+
+        if (records.Count > MaxCells)
+        {
+            throw new ArgumentOutOfRangeException(nameof(records), $"Worksheet {LogText.Outside(title)} lists {records.Count} cells, more than the {MaxCells} a sheet takes.");
+        }
 
         var minRow = int.MaxValue;
         var minCol = int.MaxValue;
@@ -63,20 +77,10 @@ public sealed class Sheet : IEnumerable<Row>
             maxCol = Math.Max(maxCol, c);
         }
 
-        if (records.Count == 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(records), $"Worksheet {title} lists no cells, so it has no header row.");
-        }
-
-        var dataRows = maxRow - minRow;
-        var columns = maxCol - minCol + 1;
-        if ((long)dataRows * columns > MaxGridCells)
-        {
-            throw new ArgumentOutOfRangeException(nameof(records), $"Worksheet {title} spans {dataRows + 1} rows by {columns} columns, more than a sheet holds.");
-        }
-
-        cells = new string?[dataRows, columns];
-        validRows = new bool[dataRows];
+        DataRowCount = maxRow - minRow;
+        ColumnCount = maxCol - minCol + 1;
+        cells = new Dictionary<long, string>(Math.Min(records.Count, 1024));
+        var filled = new List<int>();
 
         for (var i = 0; i < records.Count; i++)
         {
@@ -98,22 +102,30 @@ public sealed class Sheet : IEnumerable<Row>
             else
             {
                 var r = (int)record.Row - minRow - 1;
-                cells[r, c] = record.Value;
+                cells[Key(r, c)] = record.Value;
                 if (record.Value.Length > 0)
                 {
-                    validRows[r] = true;
+                    filled.Add(r);
                 }
             }
         }
 
-        for (var r = 0; r < validRows.Length; r++)
+        // The rows that hold anything, in order, each once.
+        filled.Sort();
+        for (var i = 0; i < filled.Count; i++)
         {
-            if (validRows[r])
+            if (i == 0 || filled[i] != filled[i - 1])
             {
-                rows.Add(new Row(this, r));
+                rows.Add(new Row(this, filled[i]));
             }
         }
     }
+
+    /// <summary>Data rows the grid spans: from the row under the header to the lowest listed row.</summary>
+    internal int DataRowCount { get; }
+
+    /// <summary>Columns the grid spans: from the leftmost listed column to the rightmost.</summary>
+    internal int ColumnCount { get; }
 
     public string Title => title;
 
@@ -124,10 +136,15 @@ public sealed class Sheet : IEnumerable<Row>
     /// </summary>
     public string? GetCell(int row, string columnName)
     {
+        if ((uint)row >= (uint)DataRowCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(row), row, $"Sheet {LogText.Outside(title)} has data rows 0 to {DataRowCount - 1}.");
+        }
+
         var key = Normalise(columnName);
         if (header.TryGetValue(key, out var column))
         {
-            return cells[row, column];
+            return Cell(row, column);
         }
 
         Warning("No column " + key);
@@ -178,6 +195,11 @@ public sealed class Sheet : IEnumerable<Row>
     public IEnumerator<Row> GetEnumerator() => rows.GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>The listed text at a data row and grid column, or null where the feed listed none.</summary>
+    internal string? Cell(int row, int column) => cells.GetValueOrDefault(Key(row, column));
+
+    private static long Key(int row, int column) => ((long)row << 32) | (uint)column;
 
     /// <summary>Lower-cased by the current culture, with every space (U+0020) removed; tabs and other white space stay.</summary>
     internal static string Normalise(string name) => name.ToLower(CultureInfo.CurrentCulture).Replace(" ", string.Empty, StringComparison.Ordinal);

@@ -1,3 +1,5 @@
+using SkyPatrol.Game.Sheets;
+
 namespace SkyPatrol.Game.Tests.Sheets;
 
 /// <summary>How a worksheet's cells become a header, a grid and rows.</summary>
@@ -10,8 +12,8 @@ public sealed class SheetTests
     {
         var sheet = fx.Build((3, 3, "Name"), (3, 4, "Year"), (4, 3, "Alpha"), (5, 4, "1999"));
 
-        Assert.Equal(2, sheet.cells.GetLength(0));
-        Assert.Equal(2, sheet.cells.GetLength(1));
+        Assert.Equal(2, sheet.DataRowCount);
+        Assert.Equal(2, sheet.ColumnCount);
         Assert.Equal(new Dictionary<string, int> { ["name"] = 0, ["year"] = 1 }, sheet.header);
         Assert.Equal("Alpha", sheet.GetCell(0, "Name"));
         Assert.Null(sheet.GetCell(0, "Year"));
@@ -28,7 +30,7 @@ public sealed class SheetTests
         Assert.Equal(["note"], sheet.header.Keys);
         Assert.Equal(2, sheet.header["note"]);
         Assert.Equal([0, 1], sheet.Select(r => r.row));
-        Assert.Equal("Game Name", sheet.cells[0, 0]);
+        Assert.Equal("Game Name", sheet.Cell(0, 0));
         Assert.Null(sheet.GetCell(0, "Game Name"));
         Assert.Equal(["[PlayStore] No column gamename"], fx.Warnings);
     }
@@ -67,7 +69,7 @@ public sealed class SheetTests
 
         Assert.Equal(["[PlayStore] Empty column name: B1"], fx.Warnings);
         Assert.Equal([0, 1], sheet.Select(r => r.row));
-        Assert.Equal("orphan", sheet.cells[0, 1]);
+        Assert.Equal("orphan", sheet.Cell(0, 1));
     }
 
     [Fact]
@@ -75,10 +77,10 @@ public sealed class SheetTests
     {
         var sheet = fx.Build((1, 1, "Name"), (1, 2, "Link"), (2, 1, "Alpha"), (3, 2, string.Empty), (4, 1, "Beta"), (6, 2, "x"));
 
-        Assert.Equal([true, false, true, false, true], sheet.validRows);
+        Assert.Equal(5, sheet.DataRowCount);
         Assert.Equal([0, 2, 4], sheet.Select(r => r.row));
-        Assert.Equal(string.Empty, sheet.cells[1, 1]);
-        Assert.Null(sheet.cells[1, 0]);
+        Assert.Equal(string.Empty, sheet.Cell(1, 1));
+        Assert.Null(sheet.Cell(1, 0));
     }
 
     [Fact]
@@ -87,7 +89,7 @@ public sealed class SheetTests
         var sheet = fx.Build((1, 1, "Game Name"), (1, 2, "Game URL"));
 
         Assert.Empty(sheet);
-        Assert.Equal(0, sheet.cells.GetLength(0));
+        Assert.Equal(0, sheet.DataRowCount);
         Assert.Empty(sheet.GetCategories("Game Name"));
     }
 
@@ -97,10 +99,42 @@ public sealed class SheetTests
         Assert.Throws<ArgumentOutOfRangeException>(() => fx.Build());
     }
 
-    [Fact]
-    public void CellsSpreadOverAHugeRectangleAreRefusedRatherThanAllocated()
+    // Cells far apart: what the sheet allocates follows the listed cells, not the rectangle they span.
+    [Theory]
+    [InlineData(2, 4_000_000)]
+    [InlineData(2_000_000_000, 10_000)]
+    [InlineData(2, int.MaxValue)]
+    public void AFarAwayCellCostsNoMoreThanANearOne(int row, int column)
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => fx.Build((1, 1, "Name"), (2_000_000, 10_000, "far")));
+        fx.Build((1, 1, "Name"), (2, 1, "near"));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        var sheet = fx.Build((1, 1, "Name"), (row, column, "far"), (2, 1, "near"));
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 16 * 1024);
+        Assert.Equal("near", sheet.GetCell(0, "Name"));
+        Assert.Equal("far", sheet.Cell(row - 2, column - 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => sheet.GetCell(row - 1, "Name"));
+    }
+
+    [Fact]
+    public void AHeaderOnlySheetWithAHugeColumnHasNoRows()
+    {
+        var sheet = fx.Build((1, 1, "Name"), (1, int.MaxValue, "Far"));
+
+        Assert.Empty(sheet);
+        Assert.Equal(int.MaxValue, sheet.ColumnCount);
+        Assert.Equal(int.MaxValue - 1, sheet.header["far"]);
+    }
+
+    [Fact]
+    public void MoreCellsThanASheetTakesAreRefusedBeforeTheSheetAllocates()
+    {
+        var records = Enumerable.Range(0, Sheet.MaxCells + 1).Select(i => (1 + (i / 100), 1 + (i % 100), "x")).ToArray();
+
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => fx.Build(records));
+
+        Assert.Contains($"lists {Sheet.MaxCells + 1} cells, more than the {Sheet.MaxCells}", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]
