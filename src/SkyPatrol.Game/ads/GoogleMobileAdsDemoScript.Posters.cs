@@ -8,11 +8,14 @@ public sealed partial class GoogleMobileAdsDemoScript
     /// <summary>
     /// The poster feed: fetches the feed text, cuts it at commas into the poster link, the promoted
     /// game's store link and its name, then starts <see cref="GetTexture"/> on this component. The
-    /// menu runs it as its own routine, so it ends when the menu scene goes.
+    /// menu runs it as its own routine, so it ends when the menu scene goes. The text is read and cut
+    /// off the main thread, and only as far as the three fields reach: <see cref="MainString"/> is
+    /// the text up to the end of the third field, <see cref="splitedString"/> the fields read.
     /// </summary>
     public IEnumerator GetAllData()
     {
-        var request = Game.Web.GetText(base_urlget);
+        // Only the first three fields are ever used: the rest of the feed is not even read.
+        var request = Game.Web.GetFields(base_urlget, 3);
         yield return request;
 
         if (request.IsNetworkError || request.IsHttpError)
@@ -28,8 +31,8 @@ public sealed partial class GoogleMobileAdsDemoScript
             yield break;
         }
 
-        // Only commas separate fields; tabs and line breaks around them are trimmed away.
-        splitedString = MainString.Split(',');
+        // Cut at commas off the main thread; tabs and line breaks around the fields are trimmed away.
+        splitedString = [.. request.Fields ?? []];
         texturelinkURL = splitedString[0].Trim();
         if (splitedString.Length < 2)
         {

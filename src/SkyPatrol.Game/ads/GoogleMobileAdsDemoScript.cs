@@ -35,10 +35,10 @@ public sealed partial class GoogleMobileAdsDemoScript : Behaviour
     /// <summary>The store page of the game itself, from the settings.</summary>
     public static string applink = AdvertSettings.DefaultAppLink;
 
-    /// <summary>The whole text of the last poster feed received.</summary>
+    /// <summary>The text of the last poster feed received, as far as it was read: up to the end of its third field.</summary>
     public string MainString = string.Empty;
 
-    /// <summary>The feed text cut at every comma.</summary>
+    /// <summary>The feed text cut at its commas: its first three fields at most, since no more are read.</summary>
     public string[] splitedString = [];
 
     /// <summary>Store link of the promoted game; the menu opens it when the marketing panel is tapped.</summary>

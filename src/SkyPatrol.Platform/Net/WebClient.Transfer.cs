@@ -15,7 +15,7 @@ public sealed partial class WebClient
         try
         {
             linked = CancellationTokenSource.CreateLinkedTokenSource(request.AbortToken, timeout.Token, shutdown.Token);
-            outcome = await FetchAsync(client, request.Kind, uri, options, linked.Token).ConfigureAwait(false);
+            outcome = await FetchAsync(client, request, uri, options, linked.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (timeout.IsCancellationRequested && !request.AbortToken.IsCancellationRequested)
         {
@@ -38,8 +38,9 @@ public sealed partial class WebClient
         finished.Enqueue(request);
     }
 
-    private static async Task<WebOutcome> FetchAsync(HttpClient client, WebRequestKind kind, Uri uri, WebOptions options, CancellationToken token)
+    private static async Task<WebOutcome> FetchAsync(HttpClient client, WebRequest request, Uri uri, WebOptions options, CancellationToken token)
     {
+        var kind = request.Kind;
         var policy = RedirectPolicy.AnyHost with { MaxHops = Math.Max(0, options.MaxRedirects) };
         using var response = await HttpHops.SendAsync(client, HttpMethod.Get, uri, policy, token).ConfigureAwait(false);
         var status = (int)response.StatusCode;
@@ -51,6 +52,11 @@ public sealed partial class WebClient
         if (kind == WebRequestKind.Probe)
         {
             return new WebOutcome(WebResult.Success, string.Empty, status);
+        }
+
+        if (kind == WebRequestKind.Fields)
+        {
+            return await ReadFieldsAsync(response, request.FieldCount, options, token).ConfigureAwait(false);
         }
 
         var cap = Math.Min(options.MaxResponseBytes, Array.MaxLength);
@@ -80,6 +86,79 @@ public sealed partial class WebClient
             default:
                 return new WebOutcome(WebResult.Success, string.Empty, status, Bytes: body);
         }
+    }
+
+    /// <summary>
+    /// Reads the body as text only as far as its first <paramref name="count"/> comma-separated
+    /// fields reach, and stops there: the rest of the body is never read, decoded or split. The
+    /// fields together may hold at most <see cref="WebOptions.MaxFieldCharacters"/> characters, far
+    /// below the body's size cap, so reading stops long before that.
+    /// </summary>
+    private static async Task<WebOutcome> ReadFieldsAsync(HttpResponseMessage response, int count, WebOptions options, CancellationToken token)
+    {
+        var status = (int)response.StatusCode;
+        var encoding = PickEncoding(response.Content.Headers.ContentType);
+        var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
+        {
+            // Detects a byte-order mark (which then wins over the named charset) and skips it.
+            using var reader = new StreamReader(stream, encoding, detectEncodingFromByteOrderMarks: true, bufferSize: 4096, leaveOpen: true);
+            var text = new StringBuilder();
+            var fields = new List<string>(count);
+            var start = 0;
+            var buffer = new char[4096];
+            int read;
+            while (fields.Count < count && (read = await reader.ReadAsync(buffer.AsMemory(), token).ConfigureAwait(false)) > 0)
+            {
+                for (var i = 0; i < read; i++)
+                {
+                    if (buffer[i] != ',')
+                    {
+                        text.Append(buffer[i]);
+                        continue;
+                    }
+
+                    fields.Add(text.ToString(start, text.Length - start));
+                    if (fields.Count == count)
+                    {
+                        break;
+                    }
+
+                    text.Append(',');
+                    start = text.Length;
+                }
+
+                if (text.Length > options.MaxFieldCharacters)
+                {
+                    return WebOutcome.Fail(WebResult.DataError, $"The first {count} fields are longer than the {options.MaxFieldCharacters} characters allowed", status);
+                }
+            }
+
+            if (fields.Count < count && text.Length > 0)
+            {
+                // The body ended inside a field: that field is the last one.
+                fields.Add(text.ToString(start, text.Length - start));
+            }
+
+            return new WebOutcome(WebResult.Success, string.Empty, status, Text: text.ToString(), Fields: [.. fields]);
+        }
+    }
+
+    private static Encoding PickEncoding(MediaTypeHeaderValue? contentType)
+    {
+        var charset = contentType?.CharSet?.Trim('"', '\'', ' ');
+        if (!string.IsNullOrEmpty(charset))
+        {
+            try
+            {
+                return Encoding.GetEncoding(charset);
+            }
+            catch (ArgumentException)
+            {
+            }
+        }
+
+        return Encoding.UTF8;
     }
 
     /// <summary>The body in the charset the server names (UTF-8 when it names none or an unknown one), without a byte-order mark.</summary>

@@ -40,6 +40,19 @@ public sealed partial class WebClient : IDisposable
     /// <summary>GETs the address and decodes the body as text (the charset the server names, UTF-8 otherwise).</summary>
     public WebRequest GetText(string url) => Send(url, WebRequestKind.Text);
 
+    /// <summary>
+    /// GETs a text and reads it, off the main thread, only as far as its first
+    /// <paramref name="count"/> comma-separated fields: the rest of the body is never read.
+    /// <see cref="WebRequest.Fields"/> holds them untrimmed, <see cref="WebRequest.Text"/> the text
+    /// up to the end of the last. Fields longer than <see cref="WebOptions.MaxFieldCharacters"/>
+    /// together fail with a <see cref="WebResult.DataError"/>.
+    /// </summary>
+    public WebRequest GetFields(string url, int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(count);
+        return Send(url, WebRequestKind.Fields, count);
+    }
+
     /// <summary>GETs the address and keeps the body as bytes.</summary>
     public WebRequest GetBytes(string url) => Send(url, WebRequestKind.Bytes);
 
@@ -62,9 +75,9 @@ public sealed partial class WebClient : IDisposable
 
     internal void Forget(WebRequest request) => running.Remove(request);
 
-    private WebRequest Send(string? url, WebRequestKind kind)
+    private WebRequest Send(string? url, WebRequestKind kind, int fieldCount = 0)
     {
-        var request = new WebRequest(this, url ?? string.Empty, kind);
+        var request = new WebRequest(this, url ?? string.Empty, kind, fieldCount);
         if (disposed)
         {
             request.Complete(WebOutcome.Fail(WebResult.Aborted, "The web client is closed"));

@@ -12,6 +12,9 @@ public sealed class WebOptions
     /// <summary>Largest width and height of a downloaded picture, in pixels.</summary>
     public int MaxPictureSide { get; init; } = PictureDecoder.DefaultMaxSide;
 
+    /// <summary>Most characters the fields of a <see cref="WebClient.GetFields"/> request may hold together.</summary>
+    public int MaxFieldCharacters { get; init; } = 64 * 1024;
+
     /// <summary>How many redirects a request follows before it fails.</summary>
     public int MaxRedirects { get; init; } = 5;
 }

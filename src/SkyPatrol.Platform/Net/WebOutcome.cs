@@ -9,7 +9,8 @@ internal sealed record WebOutcome(
     int StatusCode = 0,
     string? Text = null,
     byte[]? Bytes = null,
-    Picture? Picture = null)
+    Picture? Picture = null,
+    string[]? Fields = null)
 {
     public static WebOutcome Fail(WebResult result, string error, int statusCode = 0) => new(result, error, statusCode);
 }

@@ -16,11 +16,12 @@ public sealed class WebRequest : IRoutineWait, IDisposable
     private readonly WebClient client;
     private WebOutcome? staged;
 
-    internal WebRequest(WebClient client, string url, WebRequestKind kind)
+    internal WebRequest(WebClient client, string url, WebRequestKind kind, int fieldCount = 0)
     {
         this.client = client;
         Url = url;
         Kind = kind;
+        FieldCount = fieldCount;
     }
 
     /// <summary>The address as the caller gave it.</summary>
@@ -46,8 +47,11 @@ public sealed class WebRequest : IRoutineWait, IDisposable
     /// <summary>The status of the server's answer, or 0 when none arrived.</summary>
     public int StatusCode { get; private set; }
 
-    /// <summary>The body as text (text requests that succeeded), otherwise null.</summary>
+    /// <summary>The body as text (text requests that succeeded; for field requests, the text as far as it was read), otherwise null.</summary>
     public string? Text { get; private set; }
+
+    /// <summary>The fields read, untrimmed (field requests that succeeded: at most the count asked for, none for an empty body), otherwise null.</summary>
+    public IReadOnlyList<string>? Fields { get; private set; }
 
     /// <summary>The body (byte and picture requests that succeeded), otherwise null.</summary>
     public byte[]? Bytes { get; private set; }
@@ -62,6 +66,9 @@ public sealed class WebRequest : IRoutineWait, IDisposable
     public bool KeepWaiting => !IsDone;
 
     internal WebRequestKind Kind { get; }
+
+    /// <summary>How many fields a field request reads.</summary>
+    internal int FieldCount { get; }
 
     internal CancellationToken AbortToken => abort.Token;
 
@@ -108,6 +115,7 @@ public sealed class WebRequest : IRoutineWait, IDisposable
         Text = outcome.Text;
         Bytes = outcome.Bytes;
         Picture = outcome.Picture;
+        Fields = outcome.Fields;
         DoneFrame = client.CurrentFrame;
         IsDone = true;
     }

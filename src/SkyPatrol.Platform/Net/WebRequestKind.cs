@@ -8,4 +8,7 @@ internal enum WebRequestKind
     Text,
     Bytes,
     Picture,
+
+    /// <summary>Text, read only as far as its first few comma-separated fields.</summary>
+    Fields,
 }

@@ -73,7 +73,8 @@ public sealed class PosterFeedTests : IAsyncLifetime
     {
         RunFeed(At(feed));
 
-        Assert.Equal(At(feed), Manager.MainString);
+        // The feed is read only as far as its third field.
+        Assert.Equal(string.Join(',', At(feed).Split(',').Take(3)), Manager.MainString);
         Assert.Equal((At(poster), store, name), (Manager.texturelinkURL, Manager.applinkURL, Manager.marketingAppName));
         Assert.Equal(shown ? 1 : 0, server.PosterRequests);
         Assert.Equal(shown ? 1 : 0, menu.Shown.Count);
@@ -82,6 +83,32 @@ public sealed class PosterFeedTests : IAsyncLifetime
             Assert.Same(Manager.marketingTexture, menu.Shown[0]);
             Assert.Equal((2, 2), (menu.Shown[0].Width, menu.Shown[0].Height));
         }
+    }
+
+    [Fact]
+    public void TenMegabytesOfCommasAfterTheFieldsAreNeverReadOrSplit()
+    {
+        RunFeed(At("{base}/poster.png," + StoreLink + ",Road Rush," + new string(',', 10_000_000)));
+
+        Assert.Equal(["{base}/poster.png", StoreLink, "Road Rush"], Manager.splitedString.Select(f => f.Replace(server.BaseUrl, "{base}", StringComparison.Ordinal)));
+        Assert.Equal(At("{base}/poster.png," + StoreLink + ",Road Rush"), Manager.MainString);
+        Assert.Single(menu.Shown);
+    }
+
+    [Theory]
+    // feed text with a very long field or line breaks; the start of the log line it gives
+    [InlineData("{base}/long", 100_000, "Error : The first 3 fields are longer than the 65536 characters allowed")]
+    [InlineData("{base}/poster.png\n[info] Scene Splash loaded.", 0, "error:")]
+    [InlineData("file:///x\n[info] Scene Splash loaded.", 60_000, "error:")]
+    public void FeedTextWithLineBreaksOrAHugeLinkGivesOneShortLogLine(string posterLink, int padding, string line)
+    {
+        RunFeed(At(posterLink + new string('x', padding) + "," + StoreLink + ",Road Rush"));
+
+        var lines = scene.Game.Log.Entries.Select(e => e.Message).ToList();
+        Assert.Contains(lines, l => l.StartsWith(line, StringComparison.Ordinal));
+        Assert.All(lines, l => Assert.DoesNotContain('\n', l));
+        Assert.All(lines, l => Assert.True(l.Length < 1000, $"a line of {l.Length} characters"));
+        Assert.Empty(menu.Shown);
     }
 
     [Fact]
