@@ -12,6 +12,18 @@ if (args.Length > 0 && args[0] == "vehicle-ratio")
     return;
 }
 
+if (args.Length > 0 && args[0] == "pacing")
+{
+    SkyPatrol.Bench.FramePacingBench.Run(args);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "chunk-jumps")
+{
+    SkyPatrol.Bench.ChunkJumpProbe.Run(args);
+    return;
+}
+
 if (args.Length > 0 && args[0] == "profile")
 {
     SkyPatrol.Bench.CityFrameProfile.Run(args);

@@ -31,6 +31,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether the wheels' short rays use the flat grid (the engine's tree answers the same, slower).</summary>
     internal bool UseShortRayGrid { get; set; } = true;
 
+    /// <summary>Still shapes that moved and wait for the short-ray grid to bin them where they now are.</summary>
+    internal int ShortRayGridPending => rayGrid.PendingMoves;
+
     /// <summary>Sets whether objects on two layers (0-31) pass through each other.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {

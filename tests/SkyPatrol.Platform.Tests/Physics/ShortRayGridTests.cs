@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Physics;
 using SkyPatrol.Platform.Vehicles;
 
@@ -121,6 +122,91 @@ public sealed class ShortRayGridTests
         var withTree = DriveOverBumps(useGrid: false);
         Assert.Equal(withTree, withGrid);
         Assert.True(withGrid[0].Z > 20f, $"the car only reached z = {withGrid[0].Z}");
+    }
+
+    [Fact]
+    public void AChunkThatJumpsIsFoundWhereItLandsWhileTheGridCatchesUpAndAfter()
+    {
+        using var scene = new PhysicsScene();
+        var (chunk, _) = BuildChunk(scene);
+        scene.Step(5);
+        var jump = new Vector3(0f, 0f, 1320.62f);
+        chunk.Transform.Position += jump;
+        scene.Step();
+
+        // Far too many cells to bin again in one step: the first rays after the jump come while the grid catches up.
+        Assert.True(scene.Physics.ShortRayGridPending > 0, "the jump was binned in one step; the test says nothing about catching up");
+        var hitsWhileCatchingUp = RaysOverChunk(scene, jump) + RaysOverChunk(scene, Vector3.Zero);
+        scene.StepUntil(() => scene.Physics.ShortRayGridPending == 0, 200, "the grid caught up with the jump");
+        var hitsAfter = RaysOverChunk(scene, jump) + RaysOverChunk(scene, Vector3.Zero);
+
+        Assert.True(hitsWhileCatchingUp > 300, $"only {hitsWhileCatchingUp} rays hit the chunk where it landed");
+        Assert.Equal(hitsWhileCatchingUp, hitsAfter);
+    }
+
+    [Fact]
+    public void CarsRidingAChunkThatJumpsDriveExactlyTheSameWithTheGridAsWithTheTree()
+    {
+        var withGrid = DriveOnJumpingChunk(useGrid: true);
+        var withTree = DriveOnJumpingChunk(useGrid: false);
+        Assert.Equal(withTree, withGrid);
+        Assert.True(withGrid.Z > 1320f + 15f, $"the car only reached z = {withGrid.Z}");
+    }
+
+    /// <summary>A chunk of the city under one parent: a wide road and rows of kerbs and bumps on it.</summary>
+    private static (GameObject Chunk, BoxCollider Road) BuildChunk(PhysicsScene scene)
+    {
+        var chunk = scene.Game.CreateObject("Chunk");
+        var road = scene.StaticBox("Road", new Vector3(0f, -0.5f, 100f), new Vector3(300f, 1f, 300f));
+        road.Transform.SetParent(chunk.Transform);
+        for (var i = 0; i < 120; i++)
+        {
+            var kerb = scene.StaticBox($"Kerb {i}", new Vector3(((i % 12) - 6) * 20f + 10f, -0.3f, 10f + ((i / 12) * 22f)), new Vector3(6f, 0.5f, 14f));
+            kerb.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.21f, 0f, 0f);
+            kerb.Transform.SetParent(chunk.Transform);
+        }
+
+        return (chunk, road);
+    }
+
+    /// <summary>Short rays down over the chunk moved by <paramref name="offset"/>, each checked against the tree; returns how many hit.</summary>
+    private static int RaysOverChunk(PhysicsScene scene, Vector3 offset)
+    {
+        var random = new Random(3);
+        var hits = 0;
+        scene.Physics.BeginShortRayPass();
+        try
+        {
+            for (var i = 0; i < 400; i++)
+            {
+                var origin = offset + new Vector3(Between(random, -140f, 140f), Between(random, 0.2f, 3f), Between(random, -40f, 240f));
+                hits += Compare(scene.Physics, origin, -Vector3.UnitY, Between(random, 0.5f, ShortRayGrid.MaxLength), ~0, null);
+            }
+        }
+        finally
+        {
+            scene.Physics.EndShortRayPass();
+        }
+
+        return hits;
+    }
+
+    /// <summary>A car on a chunk's road, jumping with the chunk a repeat length ahead mid-drive; where it ends up, bit for bit.</summary>
+    private static Vector3 DriveOnJumpingChunk(bool useGrid)
+    {
+        using var scene = new PhysicsScene(1f / 60f);
+        scene.Physics.UseShortRayGrid = useGrid;
+        var (chunk, _) = BuildChunk(scene);
+        var car = CarBuilder.Build(scene.Game, "Car", new Vector3(-5f, 0.05f, 0f));
+        var controller = car.GetComponent<CarController>()!;
+        controller.ReadInput = false;
+        controller.Throttle = 1f;
+        controller.MaxSpeed = 60f;
+        car.Transform.SetParent(chunk.Transform);
+        scene.Step(60);
+        chunk.Transform.Position += new Vector3(0f, 0f, 1320.62f);
+        scene.Step(120);
+        return car.Transform.Position;
     }
 
     /// <summary>Two cars over a field of bumps and past a crate; where each ends up, bit for bit.</summary>

@@ -75,6 +75,9 @@ internal sealed class ColliderShape : TransformedShape
 
     internal (int X0, int Z0, int X1, int Z1) GridCells { get; set; }
 
+    /// <summary>Moved since it was binned, and waiting in the short-ray grid's queue to be binned where it now is.</summary>
+    internal bool GridPending { get; set; }
+
     /// <summary>
     /// The shape's box in the world as last worked out for a trigger test, with the body pose it was
     /// worked out for: a street-sized volume is tested against every car in it, so it is placed once a

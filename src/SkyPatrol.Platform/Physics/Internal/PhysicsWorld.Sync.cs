@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
     private void PushPoses()
     {
         PushStillPoses();
+        CatchUpRayGrid();
         var threshold = CcdSpeedThreshold * CcdSpeedThreshold;
         for (var i = 0; i < movingBodies.Count; i++)
         {
@@ -164,14 +165,30 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
+            // Each of the engine's pose setters moves the body in the broad phase's tree: a chunk's jump moves
+            // hundreds of boxes that keep their turn, so only what changed is set.
+            var rotation = JitterConvert.ToJ(t.Rotation);
             b.Rigid.Position = JitterConvert.ToJ(t.Position);
-            b.Rigid.Orientation = JitterConvert.ToJ(t.Rotation);
-            rayGrid.MoveStill(c.Shape!);
+            if (!rotation.Equals(b.Rigid.Orientation))
+            {
+                b.Rigid.Orientation = rotation;
+            }
+
+            rayGrid.MoveStillLater(c.Shape!);
         }
 
         if (rebuild)
         {
             stillWatchVersion = -1;
+        }
+    }
+
+    /// <summary>Bins a step's share of the still shapes that moved where they now are (see <see cref="ShortRayGrid.MoveCellsPerStep"/>).</summary>
+    private void CatchUpRayGrid()
+    {
+        if (rayGrid.PendingMoves > 0)
+        {
+            rayGrid.CatchUp();
         }
     }
 

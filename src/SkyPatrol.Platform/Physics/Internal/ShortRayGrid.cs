@@ -30,6 +30,14 @@ internal sealed class ShortRayGrid
     /// <summary>Bounds are widened by this much when binned, so a shape a hair over a cell edge is found.</summary>
     private const float Margin = 0.05f;
 
+    /// <summary>
+    /// Cells re-binned at most per step for still shapes that moved. A map chunk's jump moves a few hundred
+    /// boxes over some fifteen thousand cells: binned in one step that is several milliseconds, so the work
+    /// goes over the next steps, and short rays go to the engine's tree (which gives the same answers) until
+    /// the grid has caught up. A door or a lone box moving is binned again within its own step.
+    /// </summary>
+    public const int MoveCellsPerStep = 1500;
+
     /// <summary>A shape reaching over more cells than this (a test scene's endless floor) is tried by every ray instead.</summary>
     private const long MaxCellsPerShape = 4096;
 
@@ -38,6 +46,7 @@ internal sealed class ShortRayGrid
     private readonly CellTable<List<Entry>> stillCells = new(1024);
     private readonly List<Entry> wide = [];
     private readonly Stack<List<Entry>> spareLists = new();
+    private readonly Queue<ColliderShape> pendingMoves = new();
 
     // Moving shapes: a chain per cell through parallel arrays, rebuilt each wheel pass without allocating.
     private readonly CellTable<int> movingHeads = new(256);
@@ -53,7 +62,10 @@ internal sealed class ShortRayGrid
     public bool MovingBinned { get; private set; }
 
     /// <summary>A moving body too big for the cells is about: short rays go to the tree for this pass.</summary>
-    public bool Usable => MovingBinned && !movingWide;
+    public bool Usable => MovingBinned && !movingWide && pendingMoves.Count == 0;
+
+    /// <summary>Still shapes that moved and wait to be binned where they now are.</summary>
+    public int PendingMoves => pendingMoves.Count;
 
     private bool movingWide;
 
@@ -130,6 +142,44 @@ internal sealed class ShortRayGrid
         RemoveStill(shape);
         AddStill(shape);
     }
+
+    /// <summary>
+    /// A still shape's body was moved: it is binned where it now is by <see cref="CatchUp"/>, and until then
+    /// the grid is not <see cref="Usable"/>. Shapes are binned in the order they moved, so the cells end up
+    /// listing their shapes as binning each at once would have.
+    /// </summary>
+    public void MoveStillLater(ColliderShape shape)
+    {
+        if (!shape.InRayGrid || shape.GridPending)
+        {
+            return;
+        }
+
+        shape.GridPending = true;
+        pendingMoves.Enqueue(shape);
+    }
+
+    /// <summary>Bins moved still shapes where they now are, until about <paramref name="cellBudget"/> cells have been touched (at least one shape).</summary>
+    public void CatchUp(int cellBudget = MoveCellsPerStep)
+    {
+        var spent = 0;
+        while (pendingMoves.Count > 0 && (spent == 0 || spent < cellBudget))
+        {
+            var shape = pendingMoves.Dequeue();
+            shape.GridPending = false;
+            if (!shape.InRayGrid)
+            {
+                continue;
+            }
+
+            spent += CellCount(shape.GridCells);
+            MoveStill(shape);
+            spent += CellCount(shape.GridCells);
+        }
+    }
+
+    private static int CellCount((int X0, int Z0, int X1, int Z1) c) =>
+        IsWide(c.X0, c.Z0, c.X1, c.Z1) ? 1 : (c.X1 - c.X0 + 1) * (c.Z1 - c.Z0 + 1);
 
     private static void RemoveFrom(List<Entry> list, ColliderShape shape)
     {

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using SkyPatrol.Game;
+using SkyPatrol.Game.Content;
+using SkyPatrol.Game.Gameplay;
+using SkyPatrol.Platform.Hosting;
+
+namespace SkyPatrol.Bench;
+
+/// <summary>
+/// The cost of a map chunk jump alone: "Main" headless with every traffic group on, one row of chunks
+/// moved ahead by the city's repeat length and back every 40 frames, as the chunks' own check moves
+/// them, with the frame times of the jumping frames and the quiet frames between them.
+/// `chunk-jumps [jumps]`; point a profiler at it to see the jump's work.
+/// </summary>
+internal static class ChunkJumpProbe
+{
+    private const int QuietFrames = 40;
+
+    public static void Run(string[] args)
+    {
+        var jumps = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 200;
+        GameStatics.ResetAll();
+        using var host = new HeadlessHost(frameTime: 0.01f);
+        GameContent.Register(host.Game);
+        host.Game.Scenes.LoadNow(LevelScene.Name);
+        host.Step(2);
+        foreach (var t in host.Game.FindObjectsOfType<Trigger>())
+        {
+            t.AICars?.SetActive(true);
+        }
+
+        host.Step(300);
+        var chunks = host.Game.FindObjectsOfType<MapPooling>();
+        var row = chunks.Where(c => MathF.Abs(c.Transform.Position.Z - chunks.Min(k => k.Transform.Position.Z)) < 1f).ToList();
+        var jumping = new List<double>();
+        var after = new List<double>();
+        var quiet = new List<double>();
+        for (var i = 0; i < jumps; i++)
+        {
+            var by = (i % 2 == 0 ? 1 : -1) * row[0].zMove;
+            foreach (var c in row)
+            {
+                c.Transform.Position += new Vector3(0f, 0f, by);
+            }
+
+            // The jump, the frames while its work may still go on, and quiet frames.
+            for (var f = 0; f < QuietFrames; f++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                (f == 0 ? jumping : f < QuietFrames / 2 ? after : quiet).Add(ms);
+            }
+        }
+
+        // FNV-1a over the bits of every body's pose and velocity after the jumps: a change that should not
+        // alter the game leaves it as it was.
+        var hash = 14695981039346656037UL;
+        foreach (var rb in host.Game.FindObjectsOfType<SkyPatrol.Platform.Physics.Rigidbody>())
+        {
+            var (p, q, v) = (rb.Transform.Position, rb.Transform.Rotation, rb.Velocity);
+            foreach (var f in (ReadOnlySpan<float>)[p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W, v.X, v.Y, v.Z])
+            {
+                hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+            }
+        }
+
+        Console.WriteLine($"bodies' fingerprint after the jumps: {hash:X16}");
+        static double Median(List<double> v) => v.Order().ElementAt(v.Count / 2);
+        Console.WriteLine($"{row.Count} chunks jumping, {jumps} jumps, frames of 0.01 s: frame with a jump median {Median(jumping):0.000} ms (max {jumping.Max():0.000}); the {QuietFrames / 2 - 1} after it median {Median(after):0.000} ms (max {after.Max():0.000}); quiet frames median {Median(quiet):0.000} ms");
+    }
+}
