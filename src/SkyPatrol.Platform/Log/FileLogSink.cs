@@ -33,5 +33,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
         writer.WriteLine($"{entry.Frame,8} {ConsoleLogSink.Format(entry)}");
     }
 
-    public void Dispose() => writer.Dispose();
+    /// <summary>Closes the file; a disk that refuses the last lines (full, gone) does not stop the program's exit.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // The lines that did not fit are lost; the console had them too.
+        }
+    }
 }

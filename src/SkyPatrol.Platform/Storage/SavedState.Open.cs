@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using SkyPatrol.Platform.Log;
@@ -21,30 +22,28 @@ public sealed partial class SavedState
     {
         Opened,
 
-        /// <summary>Not a store we can use (garbage, corrupt, a folder): set it aside.</summary>
+        /// <summary>Truly not a store: garbage, damaged, cut short, another program's table, a folder. Set it aside.</summary>
         Unusable,
 
-        /// <summary>A store we may not get at right now (locked, disk full): leave it alone.</summary>
+        /// <summary>A store we may not get at right now (full disk, refused access, read-only, busy): leave it exactly as it is.</summary>
         Unavailable,
     }
 
     /// <summary>A store that lives only as long as this object (tests, headless runs).</summary>
-    public static SavedState InMemory(GameLog? log = null)
-    {
-        var connection = new SqliteConnection("Data Source=:memory:;Pooling=False");
-        connection.Open();
-        CreateSchema(connection);
-        return new SavedState(connection, log ?? new GameLog(), path: null);
-    }
+    public static SavedState InMemory(GameLog? log = null) => new(OpenMemory(), log ?? new GameLog(), path: null, StoreMode.File, TimeProvider.System);
 
     /// <summary>
     /// Opens (or creates) the store file at <paramref name="path"/>, creating its folder. The game
-    /// always gets a store: a file that is not a usable store (garbage bytes, a damaged database,
-    /// a folder in the way) is renamed aside with the time in its name, never deleted, together
-    /// with its companion files, and a fresh store starts in its place; that is logged as an error.
-    /// When no file can be used at all, the store is kept in memory for this run (also logged).
+    /// always gets a store. Only a file that is truly not a store (not a database, damaged pages,
+    /// a header that contradicts the file's length, another program's table, a folder in the way)
+    /// is renamed aside with the time in its name, never deleted, together with its companion
+    /// files, and a fresh store starts in its place; that is logged as an error. Any other failure
+    /// (full disk, refused access, a read-only folder, a busy file) leaves the file where and as it
+    /// is: its values are read from it when that works and the writes wait (<see cref="SaveHealth.Waiting"/>),
+    /// else this run keeps its progress in memory only (<see cref="SaveHealth.RunOnly"/>); either
+    /// way <see cref="Problem"/> says why, for the player, and the log says so too.
     /// </summary>
-    /// <param name="clock">Wall clock for the set-aside name; the system clock when null.</param>
+    /// <param name="clock">Wall clock for the set-aside name and the retry timer; the system clock when null.</param>
     public static SavedState Open(string path, GameLog log, TimeProvider? clock = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -58,40 +57,72 @@ public sealed partial class SavedState
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Saved state: cannot create the folder of \"{path}\" ({e.Message}); progress is kept in memory for this run");
-            return InMemory(log);
+            return RunOnly(path, Describe(e, path), e.Message, log, clock);
         }
 
-        var outcome = TryOpen(path, log, out var store, out var problem);
+        var outcome = TryOpen(path, log, out var store, out var problem, clock);
+        if (outcome == OpenOutcome.Unusable)
+        {
+            var aside = SetAside(path, clock, log);
+            if (aside is null)
+            {
+                return RunOnly(path, "the saved progress is damaged and cannot be moved aside", problem, log, clock);
+            }
+
+            log.Error($"Saved state \"{path}\" was not a usable store ({problem}); moved it to \"{aside}\" and started a new one");
+            outcome = TryOpen(path, log, out store, out problem, clock);
+            if (store is not null)
+            {
+                store.SetAsidePath = aside;
+            }
+        }
+
         if (outcome == OpenOutcome.Opened)
         {
             return store!;
         }
 
-        if (outcome == OpenOutcome.Unusable)
+        // Leave the file alone, and read what it holds if we can.
+        var cause = Describe(problem, path);
+        if (ReadCopy(path, out var copy, out var readProblem))
         {
-            var aside = SetAside(path, clock, log);
-            if (aside is not null)
-            {
-                log.Error($"Saved state \"{path}\" was not a usable store ({problem}); moved it to \"{aside}\" and started a new one");
-                outcome = TryOpen(path, log, out store, out problem);
-                if (outcome == OpenOutcome.Opened)
-                {
-                    store!.SetAsidePath = aside;
-                    return store;
-                }
-            }
+            log.Error($"Saved state \"{path}\" cannot be written ({problem}); its values are read from it, and new ones are kept until it can be written");
+            return new SavedState(copy!, log, path, StoreMode.Copy, clock) { Problem = cause };
         }
 
-        log.Error($"Saved state \"{path}\" cannot be opened ({problem}); progress is kept in memory for this run");
-        return InMemory(log);
+        return RunOnly(path, cause, $"{problem}; reading it failed too: {readProblem}", log, clock);
     }
 
-    private static OpenOutcome TryOpen(string path, GameLog log, out SavedState? store, out string problem)
+    private static SavedState RunOnly(string path, string cause, string detail, GameLog log, TimeProvider clock)
+    {
+        log.Error($"Saved state \"{path}\" cannot be used ({detail}); the file is left as it is and progress is kept in memory for this run");
+        return new SavedState(OpenMemory(), log, path: null, StoreMode.File, clock) { Problem = cause, runOnly = true };
+    }
+
+    private static SqliteConnection OpenMemory()
+    {
+        var connection = new SqliteConnection("Data Source=:memory:;Pooling=False");
+        connection.Open();
+        CreateSchema(connection);
+        return connection;
+    }
+
+    private static OpenOutcome TryOpen(string path, GameLog log, out SavedState? store, out string problem, TimeProvider clock)
     {
         store = null;
         var outcome = Inspect(path, out problem);
-        return outcome == OpenOutcome.Opened ? OpenForWriting(path, log, out store, out problem) : outcome;
+        if (outcome != OpenOutcome.Opened)
+        {
+            return outcome;
+        }
+
+        outcome = OpenForWriting(path, log, out var connection, out problem);
+        if (outcome == OpenOutcome.Opened)
+        {
+            store = new SavedState(connection!, log, path, StoreMode.File, clock);
+        }
+
+        return outcome;
     }
 
     /// <summary>
@@ -116,21 +147,27 @@ public sealed partial class SavedState
                 return OpenOutcome.Opened; // a new store, or one whose first write is still in its log
             }
 
-            Span<byte> header = stackalloc byte[DatabaseMagic.Length];
+            Span<byte> header = stackalloc byte[100];
             using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
             {
-                if (info.Length < 100 || stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length ||
-                    !header.SequenceEqual(DatabaseMagic))
+                if (info.Length < header.Length || stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length ||
+                    !header[..DatabaseMagic.Length].SequenceEqual(DatabaseMagic))
                 {
                     problem = "not a database";
                     return OpenOutcome.Unusable;
                 }
             }
+
+            if (ContradictsLength(header, info.Length, LogPending(path)) is { } contradiction)
+            {
+                problem = contradiction;
+                return OpenOutcome.Unusable;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
-            return OpenOutcome.Unusable;
+            return OpenOutcome.Unavailable;
         }
 
         var settings = Settings(path, SqliteOpenMode.ReadOnly);
@@ -162,7 +199,120 @@ public sealed partial class SavedState
         }
     }
 
-    private static OpenOutcome OpenForWriting(string path, GameLog log, out SavedState? store, out string problem)
+    /// <summary>
+    /// The header's page size and page count against the file's length. Only a file whose log has
+    /// been folded in can be judged: while a write-ahead log or a rollback journal is beside it, the
+    /// file may rightly be shorter or longer. A file cut short reads zeros where its last bytes were,
+    /// which SQLite's own checks do not always notice.
+    /// </summary>
+    internal static string? ContradictsLength(ReadOnlySpan<byte> header, long length, bool logPending)
+    {
+        var pageSize = (long)((header[16] << 8) | header[17]);
+        if (pageSize == 1)
+        {
+            pageSize = 65536;
+        }
+
+        if (pageSize < 512 || (pageSize & (pageSize - 1)) != 0)
+        {
+            return $"the header gives an impossible page size ({pageSize})";
+        }
+
+        if (logPending)
+        {
+            return null;
+        }
+
+        if (length % pageSize != 0)
+        {
+            return $"its length ({length} bytes) is not a whole number of {pageSize}-byte pages: the file was cut or padded";
+        }
+
+        // The page count is only meant when it was written by the same change as the counter beside it.
+        var changeCounter = BinaryPrimitives.ReadUInt32BigEndian(header[24..]);
+        var pageCount = BinaryPrimitives.ReadUInt32BigEndian(header[28..]);
+        var validFor = BinaryPrimitives.ReadUInt32BigEndian(header[92..]);
+        if (pageCount != 0 && validFor == changeCounter && pageCount * pageSize != length)
+        {
+            return $"its header gives {pageCount} pages of {pageSize} bytes, but the file has {length} bytes";
+        }
+
+        return null;
+    }
+
+    // A non-empty write-ahead log or rollback journal beside the store.
+    private static bool LogPending(string path)
+    {
+        foreach (var suffix in (ReadOnlySpan<string>)["-wal", "-journal"])
+        {
+            var companion = new FileInfo(path + suffix);
+            if (companion.Exists && companion.Length > 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Copies the store's values into memory without writing a byte of the file: read-only first,
+    /// then, when no log is pending beside it, as an unchanging file (which needs no lock files,
+    /// so it works on a full disk or in a read-only folder). A missing file gives an empty copy.
+    /// </summary>
+    private static bool ReadCopy(string path, out SqliteConnection? copy, out string problem)
+    {
+        copy = null;
+        problem = string.Empty;
+        if (!File.Exists(path) && !Directory.Exists(path))
+        {
+            copy = OpenMemory();
+            return true;
+        }
+
+        var sources = new List<string> { Settings(path, SqliteOpenMode.ReadOnly) };
+        if (!LogPending(path))
+        {
+            sources.Add(new SqliteConnectionStringBuilder
+            {
+                DataSource = FileUri(path) + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString());
+        }
+
+        foreach (var source in sources)
+        {
+            var memory = new SqliteConnection("Data Source=:memory:;Pooling=False");
+            try
+            {
+                using var file = new SqliteConnection(source);
+                file.Open();
+                memory.Open();
+                file.BackupDatabase(memory);
+                CreateSchema(memory);
+                copy = memory;
+                return true;
+            }
+            catch (SqliteException e)
+            {
+                memory.Dispose();
+                problem = e.Message;
+            }
+        }
+
+        return false;
+    }
+
+    // "file:" address of a path, each part escaped, for SQLite's URI file names.
+    private static string FileUri(string path)
+    {
+        var parts = path.Replace('\\', '/').Split('/');
+        var escaped = string.Join('/', parts.Select(Uri.EscapeDataString));
+        return "file:" + (escaped.StartsWith('/') ? escaped : "/" + escaped);
+    }
+
+    private static OpenOutcome OpenForWriting(string path, GameLog log, out SqliteConnection? store, out string problem)
     {
         store = null;
         problem = string.Empty;
@@ -182,7 +332,7 @@ public sealed partial class SavedState
             Execute(connection, "PRAGMA synchronous = FULL");
             Execute(connection, "PRAGMA fullfsync = ON");
             CreateSchema(connection);
-            store = new SavedState(connection, log, path);
+            store = connection;
             return OpenOutcome.Opened;
         }
         catch (SqliteException e)
@@ -193,9 +343,69 @@ public sealed partial class SavedState
         }
     }
 
-    // Busy, locked, out of memory, interrupted, disk full: the file may well be fine, leave it.
+    // Only "corrupt" and "not a database" say the file itself is bad; anything else (busy, full,
+    // refused, read-only, an I/O error) may happen to a perfectly good store: leave it alone.
     private static OpenOutcome Classify(SqliteException e) =>
-        e.SqliteErrorCode is 5 or 6 or 7 or 9 or 13 ? OpenOutcome.Unavailable : OpenOutcome.Unusable;
+        (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase ? OpenOutcome.Unusable : OpenOutcome.Unavailable;
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    /// <summary>Why the store cannot be written, in the player's words.</summary>
+    private static string Describe(SqliteException e, string? path) => (e.SqliteErrorCode & 0xFF) switch
+    {
+        13 => "the disk is full",
+        8 => ReadOnlyCause(path),
+        3 or 23 => "the data folder may not be written",
+        5 or 6 => "another program is using the saved progress",
+        _ when DiskFull(path) => "the disk is full",
+        14 => "the saved progress cannot be opened",
+        _ => "the disk reported an error",
+    };
+
+    private static string Describe(Exception e, string? path) => e switch
+    {
+        UnauthorizedAccessException => "the data folder may not be written",
+        _ when DiskFull(path) => "the disk is full",
+        _ => "the data folder cannot be used",
+    };
+
+    private static string Describe(string problem, string path) =>
+        DiskFull(path) ? "the disk is full"
+        : problem.Contains(" full", StringComparison.OrdinalIgnoreCase) ? "the disk is full"
+        : problem.Contains("readonly", StringComparison.OrdinalIgnoreCase) || problem.Contains("read-only", StringComparison.OrdinalIgnoreCase) ? ReadOnlyCause(path)
+        : problem.Contains("denied", StringComparison.OrdinalIgnoreCase) || problem.Contains("permission", StringComparison.OrdinalIgnoreCase) ? "the saved progress may not be read or written"
+        : problem.Contains("locked", StringComparison.OrdinalIgnoreCase) || problem.Contains("busy", StringComparison.OrdinalIgnoreCase) ? "another program is using the saved progress"
+        : "the saved progress cannot be opened";
+
+    private static string ReadOnlyCause(string? path) =>
+        path is not null && IsReadOnlyFolder(Path.GetDirectoryName(path)!) ? "the data folder is read-only" : "the saved progress is read-only";
+
+    // Less room than a few pages: every write will fail, so say so rather than "an error".
+    private static bool DiskFull(string? path)
+    {
+        try
+        {
+            var folder = path is null ? null : Path.GetDirectoryName(path);
+            return folder is not null && Directory.Exists(folder) && new DriveInfo(folder).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsReadOnlyFolder(string folder)
+    {
+        try
+        {
+            return !OperatingSystem.IsWindows() && (File.GetUnixFileMode(folder) & UnixFileMode.UserWrite) == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     private static string Settings(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
     {

@@ -6,8 +6,9 @@ namespace SkyPatrol.Platform.Storage;
 /// application-data folder plus "SkyPatrol" elsewhere; the config folder (settings) is
 /// "$XDG_CONFIG_HOME/SkyPatrol" or "~/.config/SkyPatrol" on Linux and the application-data folder
 /// plus "SkyPatrol" elsewhere. SKYPATROL_DATA_DIR and SKYPATROL_CONFIG_DIR replace either folder
-/// outright (tests and CI point them at temporary folders). Read from the environment on every
-/// call; nothing is created here.
+/// outright (tests and CI point them at temporary folders); a relative override is taken from the
+/// folder the game was started in, once, so the log, the store and the lock never part ways.
+/// Read from the environment on every call; nothing is created here.
 /// </summary>
 public static class UserPaths
 {
@@ -15,6 +16,7 @@ public static class UserPaths
     public const string DataOverrideVariable = "SKYPATROL_DATA_DIR";
     public const string ConfigOverrideVariable = "SKYPATROL_CONFIG_DIR";
     public const string StoreFileName = "savedstate.db";
+    public const string LogFileName = "skypatrol.log";
 
     /// <summary>The user's data folder for the game (absolute).</summary>
     public static string DataFolder => ResolveDataFolder(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());
@@ -25,7 +27,8 @@ public static class UserPaths
     /// <summary>The saved-state file: "savedstate.db" in the data folder.</summary>
     public static string DefaultStorePath => Path.Combine(DataFolder, StoreFileName);
 
-    internal static string ResolveDataFolder(Func<string, string?> environment, bool linux) => Resolve(
+    /// <summary>The data folder for an environment lookup (tests pass a table); <paramref name="linux"/> picks the XDG rules.</summary>
+    public static string ResolveDataFolder(Func<string, string?> environment, bool linux) => Resolve(
         environment,
         linux,
         DataOverrideVariable,
@@ -33,7 +36,8 @@ public static class UserPaths
         Path.Combine(".local", "share"),
         Environment.SpecialFolder.LocalApplicationData);
 
-    internal static string ResolveConfigFolder(Func<string, string?> environment, bool linux) => Resolve(
+    /// <summary>The config folder for an environment lookup; <paramref name="linux"/> picks the XDG rules.</summary>
+    public static string ResolveConfigFolder(Func<string, string?> environment, bool linux) => Resolve(
         environment,
         linux,
         ConfigOverrideVariable,

@@ -84,6 +84,7 @@ internal sealed class DesktopHost : IDisposable
         var busySeconds = 0.0;
         while (!Raylib.WindowShouldClose() && !game.QuitRequested)
         {
+            CrashGuard.ThrowIfWorkerFailed();
             var now = clock.Elapsed.TotalSeconds;
             var delta = (float)(now - last);
             last = now;

@@ -2,39 +2,60 @@ using SkyPatrol.Desktop.CommandLine;
 using SkyPatrol.Desktop.Settings;
 using SkyPatrol.Desktop.Wiring;
 using SkyPatrol.Platform.Log;
+using SkyPatrol.Platform.Storage;
 
 namespace SkyPatrol.Desktop.Hosting;
 
 /// <summary>
-/// Runs the game in a window: sets up the log (console and the log file in the data folder), loads
-/// the settings, applies the command line, and runs the window until it closes. An error that
-/// escapes is logged with its stack and shown in a short message window.
+/// Runs the game in a window: takes the data folder for this copy of the game (a second copy says
+/// so and quits before it touches anything there), sets up the log (console and the log file in the
+/// data folder), loads the settings, applies the command line, and runs the window until it closes.
+/// An error that escapes, on the main thread or a worker thread, is logged with its stack and shown
+/// in a short message window.
 /// </summary>
 internal static class DesktopProgram
 {
-    /// <summary>Exit codes: 0 clean, 1 the game stopped with an error, 2 the command line named something that does not exist.</summary>
+    /// <summary>What a second copy of the game on the same data folder tells the player.</summary>
+    public const string AlreadyRunning = "Sky Patrol is already running";
+
+    /// <summary>
+    /// Exit codes: 0 clean (also for a second copy that found the game already running), 1 the game
+    /// stopped with an error, 2 the command line named something that does not exist.
+    /// </summary>
     public static int Run(ProgramArguments args)
     {
-        var folders = UserFolders.FromEnvironment();
+        var dataFolder = UserPaths.DataFolder;
         var log = new GameLog();
         log.AddSink(new ConsoleLogSink());
-        using var file = OpenLogFile(folders.LogPath, log);
+        using var folderLock = DataFolderLock.Take(dataFolder);
+        if (folderLock.Outcome == DataFolderLock.LockOutcome.HeldByAnother)
+        {
+            log.Warning($"{AlreadyRunning} on the data folder {dataFolder}; this copy quits without touching it.");
+            NoticeWindow.Show(AlreadyRunning + ".", "Switch to the window that is open, or close it first.", interactive: args.Frames is null);
+            return 0;
+        }
 
-        var logPath = file?.Path ?? folders.LogPath;
+        var logPath = Path.Combine(dataFolder, UserPaths.LogFileName);
+        using var file = OpenLogFile(logPath, log);
+        if (folderLock.Outcome == DataFolderLock.LockOutcome.Unavailable)
+        {
+            log.Warning($"The data folder {dataFolder} cannot be locked ({folderLock.Problem}); a second copy of the game would not be noticed.");
+        }
+
         return CrashGuard.Run(
             () =>
             {
-                var settingsPath = args.SettingsPath ?? folders.SettingsPath;
+                var settingsPath = args.SettingsPath ?? Path.Combine(UserPaths.ConfigFolder, SettingsFile.FileName);
                 var settings = SettingsFile.Load(settingsPath, log);
                 var savedWindow = DesktopOptionsHost.Copy(settings.Window);
                 ApplyOverrides(settings, args);
-                log.Info($"Sky Patrol starting: settings {settingsPath}, data {folders.DataDirectory}, log {file?.Path ?? "(console only)"}.");
+                log.Info($"Sky Patrol starting: settings {settingsPath}, data {dataFolder}, log {file?.Path ?? "(console only)"}.");
 
                 // The local services start on the thread pool while the window opens.
                 var services = Task.Run(() => LocalServices.StartAsync(settings, log));
                 try
                 {
-                    using var host = new DesktopHost(settings, args, log, folders.DataDirectory, services)
+                    using var host = new DesktopHost(settings, args, log, dataFolder, services)
                     {
                         SettingsPath = settingsPath,
                         SavedWindow = savedWindow,
@@ -48,7 +69,7 @@ internal static class DesktopProgram
                 }
             },
             log,
-            logPath,
+            file?.Path ?? logPath,
             (error, path) => CrashGuard.Tell(error, path, interactive: args.Frames is null));
     }
 

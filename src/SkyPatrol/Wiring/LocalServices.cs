@@ -7,8 +7,10 @@ namespace SkyPatrol.Desktop.Wiring;
 /// <summary>
 /// The embedded local web services as the program runs them: started on 127.0.0.1 (a port the
 /// system picks) when the settings leave any service address empty, not at all when every one names
-/// a real host, and stopped when the program ends. A failed start is logged and the game goes on
-/// with the settings' own addresses (the boot scene then reports no connection).
+/// a real host, and stopped when the program ends. A service address that is not an absolute http
+/// or https address is refused with a warning and the local services stand in for it, as for an
+/// empty one. A failed start is logged and the game goes on with the settings' own addresses (the
+/// boot scene then reports no connection).
 /// </summary>
 internal sealed class LocalServices : IAsyncDisposable, IDisposable
 {
@@ -23,7 +25,7 @@ internal sealed class LocalServices : IAsyncDisposable, IDisposable
         ArgumentNullException.ThrowIfNull(settings);
         foreach (var name in SettingNames.ServiceAddresses)
         {
-            if (settings.Address(name).Length == 0)
+            if (ServiceAddress(settings, name).Length == 0)
             {
                 return true;
             }
@@ -32,10 +34,27 @@ internal sealed class LocalServices : IAsyncDisposable, IDisposable
         return false;
     }
 
+    /// <summary>The service address the settings give, or empty when they leave it empty or it is not a web address.</summary>
+    internal static string ServiceAddress(GameSettings settings, string name) =>
+        settings.Address(name) is { Length: > 0 } set && SettingsMapping.IsWebAddress(set.Trim()) ? set.Trim() : string.Empty;
+
+    private static void WarnAboutRefusedAddresses(GameSettings settings, GameLog log)
+    {
+        foreach (var name in SettingNames.ServiceAddresses)
+        {
+            var set = settings.Address(name);
+            if (set.Length > 0 && ServiceAddress(settings, name).Length == 0)
+            {
+                log.Warning($"Settings: Addresses.{name} \"{set}\" is not an http or https address; the local services answer for it instead.");
+            }
+        }
+    }
+
     /// <summary>Starts the services the settings need (none when every address is set). Never throws for a failed start.</summary>
     public static async Task<LocalServices> StartAsync(GameSettings settings, GameLog log, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(log);
+        WarnAboutRefusedAddresses(settings, log);
         if (!Needed(settings))
         {
             log.Info("Services: every address names a real host; the local services are not started.");
@@ -67,13 +86,13 @@ internal sealed class LocalServices : IAsyncDisposable, IDisposable
         ArgumentNullException.ThrowIfNull(settings);
         var s = Services;
         string Pick(string name, Func<EmbeddedServices, string> local) =>
-            settings.Address(name) is { Length: > 0 } set ? set : s is null ? string.Empty : local(s);
+            ServiceAddress(settings, name) is { Length: > 0 } set ? set : s is null ? string.Empty : local(s);
 
         var host = Pick(SettingNames.SpreadsheetHost, x => x.FeedHost);
 
         // The sample spreadsheet lives only on the local services: a real host needs the id from the settings.
         var id = settings.Key(SettingNames.SpreadsheetId) is { Length: > 0 } given ? given
-            : s is not null && settings.Address(SettingNames.SpreadsheetHost).Length == 0 ? SampleData.CatalogueSpreadsheetId
+            : s is not null && ServiceAddress(settings, SettingNames.SpreadsheetHost).Length == 0 ? SampleData.CatalogueSpreadsheetId
             : string.Empty;
         return new ServiceEndpoints(
             Pick(SettingNames.ProbeAddress, x => x.ProbeAddress),

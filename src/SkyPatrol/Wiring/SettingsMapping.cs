@@ -148,6 +148,7 @@ internal static class SettingsMapping
 
     private static string NonEmpty(string value, string fallback) => value.Length > 0 ? value : fallback;
 
-    private static bool IsWebAddress(string text) =>
+    /// <summary>True for an absolute http or https address with a host.</summary>
+    internal static bool IsWebAddress(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 }

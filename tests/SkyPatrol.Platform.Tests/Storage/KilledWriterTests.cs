@@ -1,12 +1,10 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using SkyPatrol.Platform.Log;
 using SkyPatrol.Platform.Storage;
 
 namespace SkyPatrol.Platform.Tests.Storage;
 
-/// <summary>A game killed mid-write loses nothing it was told had been saved.</summary>
+/// <summary>A game killed mid-write loses nothing it was told had been saved, and never half a purchase.</summary>
 public sealed class KilledWriterTests : IDisposable
 {
     private readonly TempFolder folder = new();
@@ -24,26 +22,8 @@ public sealed class KilledWriterTests : IDisposable
         }
 
         var path = folder.File("savedstate.db");
-        using var child = StartWriter(path, count: 1_000_000);
-        var acknowledged = 0;
-        while (acknowledged < killAfter)
-        {
-            var line = child.StandardOutput.ReadLine();
-            if (line is null)
-            {
-                Assert.Fail($"the writer stopped early: {child.StandardError.ReadToEnd()}");
-            }
-
-            acknowledged = int.Parse(line, CultureInfo.InvariantCulture);
-        }
-
-        child.Kill(); // SIGKILL: no cleanup, no final checkpoint
-        foreach (var line in child.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries))
-        {
-            acknowledged = int.Parse(line, CultureInfo.InvariantCulture); // printed before the kill landed
-        }
-
-        child.WaitForExit();
+        using var child = StoreWriter.Start(asPlayer: false, "write", path, "1000000");
+        var acknowledged = StoreWriter.Kill(child, StoreWriter.ReadUntil(child, killAfter));
         Assert.True(acknowledged < 1_000_000, "the writer was killed before it finished");
 
         var log = new GameLog();
@@ -64,23 +44,48 @@ public sealed class KilledWriterTests : IDisposable
         }
     }
 
-    private static Process StartWriter(string path, int count)
+    [Fact]
+    public void AHundredKillsDuringCarPurchasesNeverLeaveCoinsWithoutTheCarOrTheCarWithoutItsCoins()
     {
-        var writer = typeof(KilledWriterTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .Single(a => a.Key == "StoreWriterPath").Value!;
-        Assert.True(File.Exists(writer), $"the store writer is built at {writer}");
-
-        // The test host names the dotnet it runs under; fall back to the one on the PATH.
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var start = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
+        if (OperatingSystem.IsWindows())
         {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.ArgumentList.Add(writer);
-        start.ArgumentList.Add(path);
-        start.ArgumentList.Add(count.ToString(CultureInfo.InvariantCulture));
-        return Process.Start(start)!;
+            return;
+        }
+
+        const int cars = 1_000_000;
+        const int price = 500;
+        var path = folder.File("savedstate.db");
+        var random = new Random(15);
+        var acknowledgedSoFar = 0;
+        for (var trial = 0; trial < 100; trial++)
+        {
+            using (var child = StoreWriter.Start(asPlayer: false, "unlock", path, cars.ToString(CultureInfo.InvariantCulture)))
+            {
+                StoreWriter.ReadUntil(child, 0);
+
+                // Somewhere in the next few purchases, at no particular point of the write.
+                var wait = System.Diagnostics.Stopwatch.StartNew();
+                var delay = TimeSpan.FromMilliseconds(random.NextDouble() * 15);
+                while (wait.Elapsed < delay)
+                {
+                    Thread.SpinWait(100);
+                }
+
+                acknowledgedSoFar = Math.Max(acknowledgedSoFar, StoreWriter.Kill(child, acknowledgedSoFar));
+            }
+
+            var log = new GameLog();
+            using var store = SavedState.Open(path, log);
+            Assert.Null(store.SetAsidePath);
+            var total = store.GetInt("PoliceTotal_Money");
+            Assert.True(total % price == 0 && total <= price * cars, $"trial {trial}: the total {total} is not a whole number of purchases");
+            var bought = cars - (total / price);
+            var lastBought = bought == 0 ? 1 : store.GetInt("PoliceLock" + bought.ToString(CultureInfo.InvariantCulture));
+            var nextBought = store.GetInt("PoliceLock" + (bought + 1).ToString(CultureInfo.InvariantCulture));
+            Assert.True(lastBought == 1, $"trial {trial}: the coins of car {bought} were spent but the car is locked");
+            Assert.True(nextBought == 0, $"trial {trial}: car {bought + 1} is owned but its coins were never spent");
+            Assert.True(bought >= acknowledgedSoFar, $"trial {trial}: car {acknowledgedSoFar} was acknowledged but only {bought} are owned");
+            Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        }
     }
 }

@@ -12,6 +12,8 @@ public sealed class UserPathsTests
         { null, "relative/xdg", "/home/ann", "/home/ann/.local/share/SkyPatrol" }, // XDG ignores relative values
         { null, string.Empty, "/home/ann", "/home/ann/.local/share/SkyPatrol" },
         { "/ci/data", "/data/xdg", "/home/ann", "/ci/data" }, // the override is the folder itself
+        { "  ", "/data/xdg", "/home/ann", "/data/xdg/SkyPatrol" }, // a blank override is no override
+        { "ci/data", null, "/home/ann", Path.GetFullPath("ci/data") }, // a relative one is fixed to the start folder
     };
 
     // Columns: as above, for the config folder.

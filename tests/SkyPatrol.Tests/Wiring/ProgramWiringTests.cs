@@ -56,7 +56,7 @@ public sealed class ProgramWiringTests : IAsyncLifetime
 
         // The analytics stand-in records into the data folder.
         AnalyticsManager.SendAppOpen();
-        var record = File.ReadAllText(Path.Combine(fixture.Folders.DataDirectory, AnalyticsSdk.RecordFileName));
+        var record = File.ReadAllText(Path.Combine(fixture.DataFolder, AnalyticsSdk.RecordFileName));
         Assert.Contains(AnalyticsSdk.AppOpenEventName, record, StringComparison.Ordinal);
     }
 
@@ -65,7 +65,7 @@ public sealed class ProgramWiringTests : IAsyncLifetime
     {
         var settings = fixture.Settings();
         await fixture.StartAsync(settings);
-        var expected = Path.Combine(fixture.Folders.DataDirectory, UserPaths.StoreFileName);
+        var expected = Path.Combine(fixture.DataFolder, UserPaths.StoreFileName);
         Assert.StartsWith(Path.GetFullPath(Path.Combine(Path.GetTempPath(), "skypatrol-tests")), expected, StringComparison.Ordinal);
         Assert.Equal(Path.GetFullPath(expected), fixture.Game.Store.FilePath);
 
@@ -166,7 +166,7 @@ public sealed class ProgramWiringTests : IAsyncLifetime
         Assert.True(fixture.Log.Contains("Adverts.FillRate", LogLevel.Warning));
         Assert.True(fixture.Log.Contains("Network.TimeoutSeconds", LogLevel.Warning));
 
-        var analytics = SettingsMapping.Analytics(settings, fixture.Folders.DataDirectory, fixture.Log);
+        var analytics = SettingsMapping.Analytics(settings, fixture.DataFolder, fixture.Log);
         Assert.Equal(AnalyticsDependencyStatus.Ready, analytics.ReadinessStatus);
         Assert.Equal(TimeSpan.Zero, analytics.ReadinessDelay);
         Assert.Null(analytics.CollectorAddress);

@@ -5,6 +5,7 @@ using SkyPatrol.Game;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Device;
 using SkyPatrol.Platform.Log;
+using SkyPatrol.Platform.Storage;
 
 namespace SkyPatrol.Tests.Wiring;
 
@@ -22,15 +23,21 @@ internal sealed class WiredGameFixture : IAsyncDisposable
     public WiredGameFixture()
     {
         GameStatics.ResetAll();
-        Folders = UserFolders.Resolve(name => name switch
+        string? Environment(string name) => name switch
         {
-            UserFolders.DataOverride => folder.File("data"),
-            UserFolders.ConfigOverride => folder.File("config"),
+            UserPaths.DataOverrideVariable => folder.File("data"),
+            UserPaths.ConfigOverrideVariable => folder.File("config"),
             _ => null,
-        });
+        };
+        DataFolder = UserPaths.ResolveDataFolder(Environment, linux: true);
+        ConfigFolder = UserPaths.ResolveConfigFolder(Environment, linux: true);
     }
 
-    public UserFolders Folders { get; }
+    public string DataFolder { get; }
+
+    public string ConfigFolder { get; }
+
+    public string SettingsPath => Path.Combine(ConfigFolder, SettingsFile.FileName);
 
     public GameLog Log { get; } = new();
 
@@ -45,18 +52,18 @@ internal sealed class WiredGameFixture : IAsyncDisposable
     /// <summary>Writes a settings file (JSON) into the config folder; it is read by <see cref="Settings"/>.</summary>
     public void WriteSettings(string json)
     {
-        Directory.CreateDirectory(Folders.ConfigDirectory);
-        File.WriteAllText(Folders.SettingsPath, json);
+        Directory.CreateDirectory(ConfigFolder);
+        File.WriteAllText(SettingsPath, json);
     }
 
     /// <summary>The settings as the program loads them (defaults written on first use).</summary>
-    public GameSettings Settings() => SettingsFile.Load(Folders.SettingsPath, Log);
+    public GameSettings Settings() => SettingsFile.Load(SettingsPath, Log);
 
     /// <summary>Starts the services the settings need and builds the game on their addresses.</summary>
     public async Task<WiredGame> StartAsync(GameSettings settings)
     {
         services = await LocalServices.StartAsync(settings, Log);
-        wired = WiredGame.Create(settings, Folders.DataDirectory, Log, services.Endpoints(settings), Links, multithreadedPhysics: false);
+        wired = WiredGame.Create(settings, DataFolder, Log, services.Endpoints(settings), Links, multithreadedPhysics: false);
         return wired;
     }
 
