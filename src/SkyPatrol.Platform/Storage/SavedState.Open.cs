@@ -374,12 +374,13 @@ public sealed partial class SavedState
         DiskFull(path) ? "the disk is full"
         : problem.Contains(" full", StringComparison.OrdinalIgnoreCase) ? "the disk is full"
         : problem.Contains("readonly", StringComparison.OrdinalIgnoreCase) || problem.Contains("read-only", StringComparison.OrdinalIgnoreCase) ? ReadOnlyCause(path)
-        : problem.Contains("denied", StringComparison.OrdinalIgnoreCase) || problem.Contains("permission", StringComparison.OrdinalIgnoreCase) ? "the saved progress may not be read or written"
+        : problem.Contains("denied", StringComparison.OrdinalIgnoreCase) || problem.Contains("permission", StringComparison.OrdinalIgnoreCase) ? "the saved progress may not be read"
+        : problem.Contains("unable to open", StringComparison.OrdinalIgnoreCase) && IsReadOnlyFolder(Path.GetDirectoryName(path)!) ? "the data folder is read-only"
         : problem.Contains("locked", StringComparison.OrdinalIgnoreCase) || problem.Contains("busy", StringComparison.OrdinalIgnoreCase) ? "another program is using the saved progress"
         : "the saved progress cannot be opened";
 
     private static string ReadOnlyCause(string? path) =>
-        path is not null && IsReadOnlyFolder(Path.GetDirectoryName(path)!) ? "the data folder is read-only" : "the saved progress is read-only";
+        path is not null && IsReadOnlyFolder(Path.GetDirectoryName(path)!) ? "the data folder is read-only" : "the saved progress may not be written";
 
     // Less room than a few pages: every write will fail, so say so rather than "an error".
     private static bool DiskFull(string? path)
@@ -395,15 +396,17 @@ public sealed partial class SavedState
         }
     }
 
+    // A file that cannot be made there (read-only mount or permissions); it deletes itself on close.
     private static bool IsReadOnlyFolder(string folder)
     {
         try
         {
-            return !OperatingSystem.IsWindows() && (File.GetUnixFileMode(folder) & UnixFileMode.UserWrite) == 0;
+            using var probe = new FileStream(Path.Combine(folder, $".write-probe-{Environment.ProcessId}"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return false;
+            return e is UnauthorizedAccessException || !DiskFull(Path.Combine(folder, "x"));
         }
     }
 

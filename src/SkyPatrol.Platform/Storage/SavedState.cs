@@ -115,6 +115,19 @@ public sealed partial class SavedState : IDisposable
         }
     }
 
+    /// <summary>How many write transactions reached the file (tests check that one change is one transaction).</summary>
+    internal long CommittedTransactions { get; private set; }
+
+    /// <summary>Runs one statement on the store's own connection (tests inject a full store with max_page_count).</summary>
+    internal string Pragma(string sql)
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            return Query(connection, sql);
+        }
+    }
+
     /// <summary>The integer under the key; 0 when absent or when the key holds a text.</summary>
     public int GetInt(string key)
     {
@@ -263,6 +276,7 @@ public sealed partial class SavedState : IDisposable
             return;
         }
 
+        CommittedTransactions++;
         foreach (var (key, value) in pending)
         {
             known[key] = value;

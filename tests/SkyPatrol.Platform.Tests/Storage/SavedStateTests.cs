@@ -124,7 +124,7 @@ public sealed class SavedStateTests : IDisposable
     }
 
     // Columns: case name. Each case puts something in the store's place that is not a usable store.
-    public static TheoryData<string> UnusableFiles => ["garbage", "truncated header", "damaged pages", "foreign table", "folder"];
+    public static TheoryData<string> UnusableFiles => ["garbage", "truncated header", "damaged pages", "one byte short", "foreign table", "folder"];
 
     [Theory]
     [MemberData(nameof(UnusableFiles))]
@@ -132,7 +132,8 @@ public sealed class SavedStateTests : IDisposable
     {
         var path = folder.File("savedstate.db");
         var original = MakeUnusable(path, kind);
-        var leftoverLog = original is null ? null : Garbage(1000, seed: 3);
+        // (A store with a log pending may rightly differ from its header's length, so that case has none.)
+        var leftoverLog = original is null || kind == "one byte short" ? null : Garbage(1000, seed: 3);
         if (leftoverLog is not null)
         {
             File.WriteAllBytes(path + "-wal", leftoverLog); // a leftover log must travel with its store, untouched
@@ -150,7 +151,10 @@ public sealed class SavedStateTests : IDisposable
             else
             {
                 Assert.Equal(original, File.ReadAllBytes(aside));
-                Assert.Equal(leftoverLog, File.ReadAllBytes(aside + "-wal"));
+                if (leftoverLog is not null)
+                {
+                    Assert.Equal(leftoverLog, File.ReadAllBytes(aside + "-wal"));
+                }
             }
 
             Assert.True(log.Contains(aside, LogLevel.Error), "the set-aside is logged as an error naming the new file");
@@ -198,27 +202,131 @@ public sealed class SavedStateTests : IDisposable
         Assert.Equal("a file where the data folder should be", File.ReadAllText(blocker));
     }
 
-    [Fact]
-    public void AWriteTheFileRefusesIsLoggedAndStillReadsBackThisRun()
+    // Columns: how the pending values get their next chance once the store takes writes again.
+    public static TheoryData<string> Recoveries => ["the next write", "the retry timer", "closing the game"];
+
+    [Theory]
+    [MemberData(nameof(Recoveries))]
+    public void ValuesTheStoreRefusesStayPendingTogetherAndAreWrittenAtTheNextChance(string recovery)
     {
         var path = folder.File("savedstate.db");
-        using var store = SavedState.Open(path, log);
-        store.SetInt("PoliceTotal_Money", 2);
-        using (var vandal = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        var store = SavedState.Open(path, log);
+        try
         {
-            vandal.Open();
-            using var command = vandal.CreateCommand();
-            command.CommandText = "DROP TABLE saved_state";
+            store.SetInt("PoliceTotal_Money", 1235);
+
+            // The store may not grow by a page: as good as a full disk for SQLite.
+            store.Pragma("PRAGMA max_page_count = " + store.Pragma("PRAGMA page_count"));
+            store.SetAll(SavedValue.Of("PoliceTotal_Money", 735), SavedValue.Of("PoliceLock2", 1), SavedValue.Of("Big", new string('x', 20_000)));
+
+            Assert.Equal((SaveHealth.Waiting, "the disk is full", 3), (store.Health, store.Problem, store.PendingCount));
+            Assert.Equal(735, store.GetInt("PoliceTotal_Money")); // this run goes on with what the player did
+            Assert.Equal(1, store.GetInt("PoliceLock2"));
+            Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("kept and tried again", StringComparison.Ordinal));
+            using (var other = SavedState.Open(path, new GameLog()))
+            {
+                Assert.Equal((1235, 0), (other.GetInt("PoliceTotal_Money"), other.GetInt("PoliceLock2"))); // nothing half-written
+            }
+
+            store.SetInt("Mode", 2); // still refused: one more pending value, one error line in all
+            Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+
+            store.Pragma("PRAGMA max_page_count = 1000000");
+            switch (recovery)
+            {
+                case "the next write":
+                    store.SetInt("PoliceTotal_Money", 736);
+                    break;
+                case "the retry timer":
+                    var waited = System.Diagnostics.Stopwatch.StartNew();
+                    while (store.Health != SaveHealth.Safe && waited.Elapsed < SavedState.RetryInterval * 3)
+                    {
+                        Thread.Sleep(50);
+                    }
+
+                    break;
+                case "closing the game":
+                    store.Dispose();
+                    break;
+            }
+
+            if (recovery != "closing the game")
+            {
+                Assert.Equal((SaveHealth.Safe, null, 0), (store.Health, store.Problem, store.PendingCount));
+            }
+        }
+        finally
+        {
+            store.Dispose();
+        }
+
+        using var reopened = SavedState.Open(path, new GameLog());
+        Assert.Equal(recovery == "the next write" ? 736 : 735, reopened.GetInt("PoliceTotal_Money"));
+        Assert.Equal(1, reopened.GetInt("PoliceLock2"));
+        Assert.Equal(2, reopened.GetInt("Mode"));
+        Assert.Equal(20_000, reopened.GetString("Big").Length);
+    }
+
+    [Fact]
+    public void SeveralValuesWrittenTogetherAreOneTransactionAndTheLastOfAKeyWins()
+    {
+        using var store = SavedState.Open(folder.File("savedstate.db"), log);
+        store.SetAll(SavedValue.Of("PoliceTotal_Money", 1000), SavedValue.Of("PoliceLock1", 1), SavedValue.Of("SceneName", "Main"), SavedValue.Of("PoliceTotal_Money", 500));
+
+        Assert.Equal(1, store.CommittedTransactions);
+        Assert.Equal((500, 1, "Main"), (store.GetInt("PoliceTotal_Money"), store.GetInt("PoliceLock1"), store.GetString("SceneName")));
+        store.SetAll(); // nothing to write, nothing written
+        Assert.Equal(1, store.CommittedTransactions);
+    }
+
+    // Columns: the row's kind, int_value and text_value as SQL literals, as another program might
+    // have stored them; whether the key is read as a text (else as an integer).
+    public static TheoryData<string, string, string, bool> WrongTypes => new()
+    {
+        { "1", "1.5", "''", false }, // a real number in an integer key must not read as 1 (a car owned)
+        { "1", "'12abc'", "''", false }, // nor a text as 12
+        { "1", "x'01'", "''", false },
+        { "1", "NULL", "''", false },
+        { "1", "4294967296", "''", false }, // outside 32 bits
+        { "2", "0", "NULL", true },
+        { "2", "0", "x'4d61696e'", true }, // the bytes of "Main", but not a text
+        { "NULL", "5", "'5'", false },
+        { "1.5", "5", "''", false },
+        { "7", "5", "''", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongTypes))]
+    public void AValueOfAnotherTypeThanItsKindReadsTheDefaultLoggedOnceAndNeverThrows(string kind, string number, string text, bool asText)
+    {
+        var path = folder.File("savedstate.db");
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            other.Open();
+            using var command = other.CreateCommand();
+
+            // The game's columns without its constraints, so any value fits.
+            command.CommandText =
+                "CREATE TABLE saved_state (key TEXT PRIMARY KEY, kind INTEGER, int_value INTEGER, text_value TEXT) WITHOUT ROWID;" +
+                $"INSERT INTO saved_state VALUES ('Odd', {kind}, {number}, {text}), ('PoliceTotal_Money', 1, 1234, '')";
             command.ExecuteNonQuery();
         }
 
-        store.SetInt("PoliceTotal_Money", 3);
-        store.SetString("SceneName", "Main");
+        using var store = SavedState.Open(path, log);
+        for (var read = 0; read < 3; read++)
+        {
+            Assert.Equal(0, store.GetInt("Odd"));
+            Assert.Equal(string.Empty, store.GetString("Odd"));
+        }
 
-        Assert.True(log.Contains("writing \"PoliceTotal_Money\" failed", LogLevel.Error));
-        Assert.Equal(3, store.GetInt("PoliceTotal_Money"));
-        Assert.Equal("Main", store.GetString("SceneName"));
-        Assert.Equal(string.Empty, store.GetString("PoliceTotal_Money"));
+        Assert.Null(store.SetAsidePath);
+        Assert.Equal(1234, store.GetInt("PoliceTotal_Money"));
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("\"Odd\"", warning.Message, StringComparison.Ordinal);
+
+        store.SetInt("Odd", asText ? 0 : 3); // written again by the game, it reads as written
+        Assert.Equal(asText ? 0 : 3, store.GetInt("Odd"));
     }
 
     private static byte[]? MakeUnusable(string path, string kind)
@@ -230,6 +338,10 @@ public sealed class SavedStateTests : IDisposable
                 break;
             case "truncated header":
                 File.WriteAllBytes(path, WholeStore()[..60]);
+                break;
+            case "one byte short":
+                // SQLite's own checks pass such a file and read zeros for the missing byte.
+                File.WriteAllBytes(path, WholeStore()[..^1]);
                 break;
             case "damaged pages":
                 var bytes = WholeStore();
