@@ -195,7 +195,11 @@ public sealed partial class DriveMe : Behaviour
             }
         }
 
-        PlayWings(-1f);
+        if (IsFan)
+        {
+            PlayWings(-1f);
+        }
+
         SetFalling();
         moveSkySpeed = 3f;
         IsFlyCar = false;

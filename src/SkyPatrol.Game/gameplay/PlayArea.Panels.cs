@@ -78,7 +78,10 @@ public partial class PlayArea
         ReleaseVehicle();
     }
 
-    /// <summary>A rewarded video granted the crash continue: the car is repaired where it was wrecked.</summary>
+    /// <summary>
+    /// A rewarded video granted the crash continue: the car is repaired and put back on the nearest
+    /// road lane by the wreck, facing along the road, as the reset action places it.
+    /// </summary>
     public void ResumeCrash()
     {
         mainCanvas?.SetActive(true);
@@ -98,6 +101,7 @@ public partial class PlayArea
         }
 
         ReleaseVehicle();
+        DM?.PlaceOnRoad();
         Invoke(ResumeBool, 2f);
     }
 

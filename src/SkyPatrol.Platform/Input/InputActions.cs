@@ -16,6 +16,7 @@ public static class InputActions
     public const string Wings = "wings";
     public const string Siren = "siren";
     public const string Gear = "gear";
+    public const string Reset = "reset";
     public const string Pause = "pause";
     public const string Help = "help";
     public const string Fullscreen = "fullscreen";
@@ -32,6 +33,7 @@ public static class InputActions
         (Wings, "Wings (take off)"),
         (Siren, "Siren"),
         (Gear, "Forward / reverse"),
+        (Reset, "Back on the road"),
         (Pause, "Pause"),
         (Help, "Help"),
         (Fullscreen, "Fullscreen"),
@@ -63,6 +65,7 @@ public static class InputActions
         [Wings] = [Key.F],
         [Siren] = [Key.H],
         [Gear] = [Key.R],
+        [Reset] = [Key.T],
         [Pause] = [Key.Escape, Key.P],
         [Help] = [Key.F1],
         [Fullscreen] = [Key.F11],
@@ -80,6 +83,7 @@ public static class InputActions
         [Wings] = [GamepadButton.North],
         [Siren] = [GamepadButton.West],
         [Gear] = [GamepadButton.LeftBumper],
+        [Reset] = [GamepadButton.RightStick],
         [Pause] = [GamepadButton.Start],
         [Help] = [GamepadButton.Back],
     };

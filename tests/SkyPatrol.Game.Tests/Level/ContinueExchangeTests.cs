@@ -60,7 +60,7 @@ public sealed class ContinueExchangeTests
     }
 
     [Fact]
-    public void CrashPanelInterstitialVideoAndContinuePutTheCarBackWhereItWasWrecked()
+    public void CrashPanelInterstitialVideoAndContinuePutTheCarBackOnTheRoadByTheWreck()
     {
         using var f = new LevelFixture(mode: 1);
         f.Host.StepUntil(f.Network.IsInterstitialReady, 300, "an interstitial loaded");
@@ -93,7 +93,11 @@ public sealed class ContinueExchangeTests
         Assert.Equal(1f, f.Game.Audio.MasterVolume);
         Assert.Equal(1f, f.Game.Time.TimeScale);
         Assert.Equal(0, f.Vehicle.collisionCount);
-        Assert.True(Vector3.Distance(wreckedAt, f.Level.Car.Transform.Position) < 1f);
+        // Back on a road lane by the wreck (the reset's placement), not nose against what it hit.
+        var placed = f.Level.Car.Transform;
+        Assert.True(Vector3.Distance(wreckedAt with { Y = 0f }, placed.Position with { Y = 0f }) < 40f, $"placed at {placed.Position}, wrecked at {wreckedAt}");
+        Assert.True(f.Game.Physics.Raycast(placed.Position + Vector3.UnitY, -Vector3.UnitY, out var under, 3f, ignore: f.Body) && under.Collider.GameObject.CompareTag("Road"));
+        Assert.False(f.Game.Physics.Raycast(placed.Position + new Vector3(0f, 0.8f, 0f), placed.Forward, out _, 20f, ignore: f.Body), "clear road ahead");
         Assert.False(f.Level.GameOver);
 
         // A new game over is armed only 2 s of play after the continue.

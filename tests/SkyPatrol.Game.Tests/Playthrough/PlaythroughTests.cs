@@ -226,6 +226,32 @@ public sealed class PlaythroughTests : IAsyncLifetime
             Assert.True(Vector3.Distance(g.Car.Transform.Position, at) > 0.5f, "the car drives again after the continue");
         });
 
+        Stage("main: a car stuck on its roof is offered the reset and put back on the road", () =>
+        {
+            // Rolled onto its roof in the road (scene building); the player keeps the throttle down.
+            var car = g.Car.Transform;
+            g.PlaceCarBefore(g.CheckpointsByDistance()[0].Transform, 60f);
+            car.Position += new Vector3(0f, 1.5f, 0f);
+            car.Rotation = Quaternion.Concatenate(car.Rotation, Quaternion.CreateFromAxisAngle(car.Forward, MathF.PI));
+            g.StepSeconds(1.5f);
+            Assert.True(car.Up.Y < -0.5f, "on its roof");
+            var offer = g.Game.FindObjectOfType<ResetOffer>()!;
+            p.Hold(Key.W);
+            g.StepUntil(() => offer.Offer!.ActiveInHierarchy, 4f, "the reset offered while stuck");
+            Assert.True(offer.StuckFor >= ResetOffer.StuckSeconds);
+            Assert.Contains("T", offer.OfferText!.Value, StringComparison.Ordinal);
+            p.Let(Key.W);
+
+            p.Press(Key.T);
+            Assert.True(car.Up.Y > 0.999f, "upright again");
+            Assert.False(offer.Offer!.ActiveSelf);
+            var at = car.Position;
+            p.Hold(Key.W);
+            g.StepSeconds(1.5f);
+            p.Let(Key.W);
+            Assert.True(Vector3.Dot(car.Position - at, car.Forward) > 8f, $"drove off from {at} to {car.Position}");
+        });
+
         Stage("pause and resume", () =>
         {
             p.Click("Pause", g.Level.mainCanvas);

@@ -89,6 +89,7 @@ public static partial class LevelScene
         level.timesUpCanvas = PanelWithButtons(game, canvas, "Time Up Panel", "Time's up!", "Watch a video for another 3 minutes.", level, 1, (level.TimerContinue, "Continue (video)", Key.V, Ui.Green));
         level.lowFuleCanvas = PanelWithButtons(game, canvas, "Fuel Over Panel", "Out of fuel!", "Watch a video to fill the tank.", level, 2, (level.FuelContinue, "Continue (video)", Key.V, Ui.Green));
         BuildUnlockOffer(game, canvas, level);
+        BuildResetDisplay(game, canvas, level);
         OptionsContent.BindLevelControls(game, level);
     }
 

@@ -1,0 +1,35 @@
+using System.Numerics;
+using SkyPatrol.Game.Gameplay;
+using SkyPatrol.Platform.Core;
+using SkyPatrol.Platform.Rendering;
+using Transform = SkyPatrol.Platform.Core.Transform;
+
+namespace SkyPatrol.Game.Content;
+
+public static partial class LevelScene
+{
+    /// <summary>
+    /// The reset's offer (in the driving display, under the countdown) and its refusal notice (over
+    /// the panels, built after them), with the component that hears the reset action.
+    /// </summary>
+    private static void BuildResetDisplay(GameInstance game, Transform canvas, PlayArea level)
+    {
+        var main = level.mainCanvas!.Transform;
+        var offer = Ui.Panel(game, main, "Reset Offer", new Vector2(0f, -84f), new Vector2(560f, 44f), new Color32(18, 28, 46, 235), Ui.Top, 20f);
+        offer.RaycastTarget = false;
+        var offerText = Ui.Label(game, offer.Transform, "Text", string.Empty, Vector2.Zero, new Vector2(540f, 40f), 20f, Ui.Accent, bold: true);
+
+        var notice = Ui.Panel(game, canvas, "Reset Notice", new Vector2(0f, -140f), new Vector2(560f, 44f), new Color32(150, 40, 40, 235), Ui.Top, 20f);
+        notice.RaycastTarget = false;
+        var noticeText = Ui.Label(game, notice.Transform, "Text", string.Empty, Vector2.Zero, new Vector2(540f, 40f), 20f, Ui.TextLight, bold: true);
+
+        canvas.GameObject.AddComponent(new ResetOffer
+        {
+            Level = level,
+            Offer = offer.GameObject,
+            OfferText = offerText,
+            Notice = notice.GameObject,
+            NoticeText = noticeText,
+        });
+    }
+}
