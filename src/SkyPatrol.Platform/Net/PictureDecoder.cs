@@ -9,7 +9,14 @@ namespace SkyPatrol.Platform.Net;
 /// chunk length and checksum, a valid IHDR first, image data, an end chunk), a JPEG must name its
 /// size in a frame header, and neither side may exceed <c>maxSide</c>. So a hostile or broken
 /// download becomes an error text, never a crash or a huge allocation. Thread-safe: the web client
-/// calls it on the thread pool.
+/// calls it on the thread pool, never on the main thread.
+/// <para>
+/// Memory budget of one decode, beyond the downloaded bytes: a PNG takes the RGBA picture
+/// (width × height × 4 bytes, 64 MB at 4,096 × 4,096) plus at most
+/// <see cref="PngStreamDecoder.WorkingBytes"/>, whatever its bit depth or interlacing, since it is
+/// decoded a scanline at a time; a JPEG (8-bit samples only) takes the picture plus the decoder's
+/// component planes, at most twice the picture in all.
+/// </para>
 /// </summary>
 public static partial class PictureDecoder
 {
@@ -73,6 +80,19 @@ public static partial class PictureDecoder
         {
             error = $"{name}: the picture is {header.Width} x {header.Height}, larger than the {maxSide} x {maxSide} allowed";
             return false;
+        }
+
+        if (header.Format == PictureFormat.Png)
+        {
+            if (!PngStreamDecoder.TryDecode(array ?? data.ToArray(), out var rgba, out var width, out var height, out var why))
+            {
+                error = $"{name}: {why}";
+                return false;
+            }
+
+            picture = new Picture(name, width, height, rgba!);
+            error = string.Empty;
+            return true;
         }
 
         ImageResult result;

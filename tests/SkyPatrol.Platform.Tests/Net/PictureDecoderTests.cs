@@ -119,7 +119,7 @@ public sealed class PictureDecoderTests
 
     // Columns: what is wrong with a PNG whose chunk checksums are all right, a piece of the error text.
     [Theory]
-    [InlineData("zlib", "decoder refused")]
+    [InlineData("zlib", "image data is damaged")]
     [InlineData("no-idat", "no image data")]
     [InlineData("palette-missing", "no palette")]
     [InlineData("ihdr-not-first", "IHDR")]
