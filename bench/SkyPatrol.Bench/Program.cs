@@ -24,6 +24,12 @@ if (args.Length > 0 && args[0] == "chunk-jumps")
     return;
 }
 
+if (args.Length > 0 && args[0] == "remote-data")
+{
+    SkyPatrol.Bench.RemoteDataFrames.Run();
+    return;
+}
+
 if (args.Length > 0 && args[0] == "profile")
 {
     SkyPatrol.Bench.CityFrameProfile.Run(args);
