@@ -38,6 +38,11 @@ public partial class PlayArea
             body.Velocity = System.Numerics.Vector3.Zero;
         }
 
+        if (OfferNote is not null)
+        {
+            OfferNote.Value = string.Empty;
+        }
+
         UnlockCarCanvas?.SetActive(true);
     }
 
@@ -46,6 +51,7 @@ public partial class PlayArea
     {
         var total = Game.Store.GetInt(SavedKeys.Money) + 1;
         Game.Store.SetInt(SavedKeys.Money, total);
+        Run.Passed(1);
         SetCoinTexts(total);
         if (Game.Store.GetInt(SavedKeys.FirstTime) != 0)
         {
@@ -76,8 +82,18 @@ public partial class PlayArea
     {
         var price = PriceOf(Carno);
         var total = Game.Store.GetInt(SavedKeys.Money);
-        if (price < 0 || total < price)
+        if (price < 0)
         {
+            return;
+        }
+
+        if (total < price)
+        {
+            if (OfferNote is not null)
+            {
+                OfferNote.Value = CoinsNeeded.Message(price - total);
+            }
+
             return;
         }
 

@@ -11,19 +11,20 @@ public partial class PlayArea
     private static readonly WaitForSeconds AdvertDelay = new(0.75f);
 
     /// <summary>The countdown ran out.</summary>
-    public void timeUpAlert() => StopPlay(timesUpCanvas);
+    public void timeUpAlert() => StopPlay(timesUpCanvas, "time_up");
 
     /// <summary>The fuel ran out.</summary>
-    public void FuelOver() => StopPlay(lowFuleCanvas);
+    public void FuelOver() => StopPlay(lowFuleCanvas, "fuel_over");
 
     /// <summary>The crash panel, 2 s after the vehicle was wrecked.</summary>
-    public void Crashed() => StopPlay(Crash);
+    public void Crashed() => StopPlay(Crash, "crash");
 
     /// <summary>The vehicle was wrecked: the crash panel opens 2 s later (scaled time).</summary>
     public void CrashedGame() => Invoke(Crashed, 2f);
 
-    private void StopPlay(GameObject? panel)
+    private void StopPlay(GameObject? panel, string reason)
     {
+        EndRun(panel, reason);
         StartRoutine(nameof(addDisplay), addDisplay());
         mainCanvas?.SetActive(false);
         panel?.SetActive(true);

@@ -83,6 +83,9 @@ public partial class PlayArea : Behaviour
     /// <summary>Gear last chosen with the gear button: 1 forward, 2 reverse, 0 before the first press.</summary>
     public int GB;
 
+    /// <summary>A line on the unlock offer saying how many coins a car still needs.</summary>
+    public Text? OfferNote;
+
     /// <summary>Coin count on the in-game display.</summary>
     public Text? CoinTxt;
 
@@ -184,6 +187,7 @@ public partial class PlayArea : Behaviour
             return;
         }
 
+        TrackRun();
         if (Mode == 1)
         {
             timerCounter -= Game.Time.DeltaTime;

@@ -13,4 +13,5 @@ public enum OptionRow
     InvertPitch,
     GamepadDeadZone,
     PauseOnFocusLoss,
+    TouchControls,
 }

@@ -17,6 +17,8 @@ public static class OptionSteps
     /// <summary>Frame caps offered; 0 (uncapped) comes last.</summary>
     public static readonly int[] FrameCaps = [30, 60, 75, 90, 120, 144, 240, 0];
 
+    private static readonly TouchControlsMode[] TouchOrder = [TouchControlsMode.On, TouchControlsMode.Off, TouchControlsMode.Auto];
+
     public const float VolumeStep = 0.1f;
     public const float RangeStep = 0.1f;
     public const float MinimumRange = 0.5f;
@@ -64,6 +66,10 @@ public static class OptionSteps
             case OptionRow.PauseOnFocusLoss:
                 o.PauseOnFocusLoss = !o.PauseOnFocusLoss;
                 break;
+            case OptionRow.TouchControls:
+                // Three values in the order the row names them; this one goes round.
+                o.TouchControls = TouchOrder[(Array.IndexOf(TouchOrder, o.TouchControls) + d + TouchOrder.Length) % TouchOrder.Length];
+                break;
         }
     }
 
@@ -83,6 +89,7 @@ public static class OptionSteps
             OptionRow.InvertPitch => OnOff(o.InvertPitch),
             OptionRow.GamepadDeadZone => Percent(o.GamepadDeadZone),
             OptionRow.PauseOnFocusLoss => OnOff(o.PauseOnFocusLoss),
+            OptionRow.TouchControls => o.TouchControls.ToString(),
             _ => string.Empty,
         };
     }

@@ -84,6 +84,9 @@ public sealed partial class OptionsOverlay : Behaviour
     /// <summary>A copy of the options in force.</summary>
     public PlayerOptions Current => options.Clone();
 
+    /// <summary>The touch controls setting in force (read every frame by the level, so no copy).</summary>
+    public TouchControlsMode TouchControls => options.TouchControls;
+
     /// <summary>The overlay of a game, or null before the first scene has loaded.</summary>
     public static OptionsOverlay? Of(GameInstance game)
     {

@@ -40,6 +40,9 @@ public sealed class PlayerOptions
 
     public bool PauseOnFocusLoss { get; set; } = true;
 
+    /// <summary>Whether the level shows its on-screen driving buttons; by default as the player uses them.</summary>
+    public TouchControlsMode TouchControls { get; set; } = TouchControlsMode.Auto;
+
     /// <summary>Keys by action (the actions of <see cref="InputActions"/>).</summary>
     public Dictionary<string, List<Key>> Keys { get; set; } = DefaultKeys();
 

@@ -48,7 +48,7 @@ public sealed class InputState
     /// False when no key or pad button can read as pressed this frame (none went down since the last
     /// frame), so whatever only answers presses (the buttons' shortcuts) can be skipped.
     /// </summary>
-    internal bool AnyPressed { get; private set; }
+    public bool AnyPressed { get; private set; }
 
     public void SetKey(Key key, bool down)
     {

@@ -17,6 +17,9 @@ public sealed class ControlSettings
     /// <summary>Up and down swapped on the flight stick for the keys and the pad.</summary>
     public bool InvertPitch { get; set; }
 
+    /// <summary>The level's on-screen driving buttons: "Auto" (shown while the mouse is used), "On" or "Off".</summary>
+    public string TouchControls { get; set; } = "Auto";
+
     /// <summary>The game's own defaults (the actions the controls read), by key name.</summary>
     public static Dictionary<string, List<string>> DefaultBindings()
     {

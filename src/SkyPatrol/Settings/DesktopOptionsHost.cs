@@ -46,6 +46,7 @@ public sealed class DesktopOptionsHost : IOptionsHost
             InvertPitch = settings.Controls.InvertPitch,
             GamepadDeadZone = settings.Controls.GamepadDeadZone,
             PauseOnFocusLoss = settings.PauseOnFocusLoss,
+            TouchControls = Enum.TryParse<TouchControlsMode>(settings.Controls.TouchControls, ignoreCase: true, out var touch) ? touch : TouchControlsMode.Auto,
         };
         foreach (var (action, names) in settings.Controls.KeyBindings)
         {
@@ -71,6 +72,7 @@ public sealed class DesktopOptionsHost : IOptionsHost
         settings.Controls.InvertPitch = options.InvertPitch;
         settings.Controls.GamepadDeadZone = options.GamepadDeadZone;
         settings.PauseOnFocusLoss = options.PauseOnFocusLoss;
+        settings.Controls.TouchControls = options.TouchControls.ToString();
         foreach (var (action, keys) in options.Keys)
         {
             settings.Controls.KeyBindings[action] = [.. keys.Select(static k => k.ToString())];

@@ -85,6 +85,15 @@ public sealed partial class GameSettings
         Audio.EffectsVolume = Clamp(fixes, "Audio.EffectsVolume", Audio.EffectsVolume, 0f, 1f);
         Controls.JoystickRange = Clamp(fixes, "Controls.JoystickRange", Controls.JoystickRange, 0.1f, 10f);
         Controls.GamepadDeadZone = Clamp(fixes, "Controls.GamepadDeadZone", Controls.GamepadDeadZone, 0f, 0.9f);
+        if (Enum.TryParse<SkyPatrol.Game.Options.TouchControlsMode>(Controls.TouchControls, ignoreCase: true, out var touch) && Enum.IsDefined(touch) && !int.TryParse(Controls.TouchControls, out _))
+        {
+            Controls.TouchControls = touch.ToString();
+        }
+        else
+        {
+            fixes.Add($"Controls.TouchControls \"{Controls.TouchControls}\" is not Auto, On or Off; using Auto.");
+            Controls.TouchControls = nameof(SkyPatrol.Game.Options.TouchControlsMode.Auto);
+        }
         NormalizeServices(fixes);
         return fixes;
     }

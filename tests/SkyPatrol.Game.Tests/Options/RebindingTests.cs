@@ -48,7 +48,7 @@ public sealed class RebindingTests
         Assert.True(f.Vehicle.Booster, "the new key did not fire the booster");
 
         // The hint under the booster button names the new key.
-        var hint = f.Level.mainCanvas!.Transform.Find("Booster/Key")!.GameObject.GetComponent<Text>()!;
+        var hint = f.Level.mainCanvas!.Transform.FindDeep("Booster")!.Find("Key")!.GameObject.GetComponent<Text>()!;
         Assert.Equal("J", hint.Value);
     }
 
@@ -56,15 +56,15 @@ public sealed class RebindingTests
     public void TheHintsOfTheHeldDrivingButtonsAndTheKeyLineFollowARebinding()
     {
         using var f = new LevelFixture(mode: 1);
-        string Hint(string path) => f.Level.mainCanvas!.Transform.Find(path)!.GameObject.GetComponent<Text>()!.Value;
-        Assert.Equal("W", Hint("Gas/Key"));
+        string Hint(string button) => f.Level.mainCanvas!.Transform.FindDeep(button)!.Find("Key")!.GameObject.GetComponent<Text>()!.Value;
+        Assert.Equal("W", Hint("Gas"));
 
         f.Game.Input.Bindings.Bind(InputActions.Throttle, Key.I, Key.Up);
         f.Host.Step();
 
-        Assert.Equal("I", Hint("Gas/Key"));
-        Assert.StartsWith("I/S drive", Hint("Drive Keys/Text"));
-        Assert.Equal("A", Hint("Steer Left/Key"));
+        Assert.Equal("I", Hint("Gas"));
+        Assert.StartsWith("I/S drive", f.Level.mainCanvas!.Transform.Find("Drive Keys/Text")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal("A", Hint("Steer Left"));
     }
 
     [Fact]

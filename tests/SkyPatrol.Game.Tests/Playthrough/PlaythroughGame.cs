@@ -17,6 +17,7 @@ using SkyPatrol.Platform.Sdk.Ads;
 using SkyPatrol.Platform.Sdk.Analytics;
 using SkyPatrol.Platform.Sdk.Sheets;
 using SkyPatrol.Platform.Storage;
+using SkyPatrol.Game.Options;
 using SkyPatrol.Services;
 
 namespace SkyPatrol.Game.Tests.Playthrough;
@@ -45,6 +46,8 @@ internal sealed class PlaythroughGame : IDisposable
             Web = new WebOptions { Timeout = TimeSpan.FromSeconds(5) },
         });
 
+        // This player drives with the keys and reaches for the on-screen buttons now and then: they keep them shown.
+        Game.Services.Set<IOptionsHost>(new MemoryOptionsHost(new PlayerOptions { TouchControls = TouchControlsMode.On }));
         Game.Services.Set(new ShellSettings { ProbeAddress = services.ProbeAddress, SpreadsheetId = SampleData.CatalogueSpreadsheetId });
         Game.Services.Set(new SheetFeedOptions { Host = services.FeedHost, Timeout = TimeSpan.FromSeconds(5) });
         Game.Services.Set(new AdvertSettings { PosterFeedUrl = services.PosterFeedAddress(SampleData.MarketingFeedId), AppLink = SampleData.OwnStoreLink });

@@ -32,7 +32,7 @@ public static partial class OptionsContent
         ];
         foreach (var (name, action) in buttons)
         {
-            BindingHint.Bind(display.Find(name)?.GameObject.GetComponent<Button>(), action);
+            BindingHint.Bind(display.FindDeep(name)?.GameObject.GetComponent<Button>(), action);
         }
 
         // The held driving buttons are not clicked by keys (the keys drive the car themselves); only their hints follow.
@@ -45,7 +45,7 @@ public static partial class OptionsContent
         ];
         foreach (var (name, action) in held)
         {
-            BindingHint.Follow(display.Find(name + "/Key")?.GameObject.GetComponent<Text>(), b => First(b, action));
+            BindingHint.Follow(display.FindDeep(name)?.Find("Key")?.GameObject.GetComponent<Text>(), b => First(b, action));
         }
 
         // In the air the same keys move the flight stick: the line under the display says so.

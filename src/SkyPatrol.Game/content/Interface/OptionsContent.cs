@@ -4,7 +4,7 @@ using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Interface;
 using SkyPatrol.Platform.Rendering;
-using static SkyPatrol.Game.Content.ShellUi;
+using static SkyPatrol.Game.Content.Ui;
 using Transform = SkyPatrol.Platform.Core.Transform;
 
 namespace SkyPatrol.Game.Content;
@@ -37,7 +37,7 @@ public static partial class OptionsContent
     [
         [(OptionRow.WindowSize, "Window size"), (OptionRow.Fullscreen, "Fullscreen (F11)"), (OptionRow.FrameCap, "Frame cap")],
         [(OptionRow.MasterVolume, "Master volume"), (OptionRow.MusicVolume, "Music"), (OptionRow.EffectsVolume, "Effects")],
-        [(OptionRow.JoystickRange, "Flight stick range"), (OptionRow.InvertPitch, "Invert pitch"), (OptionRow.GamepadDeadZone, "Gamepad dead zone"), (OptionRow.PauseOnFocusLoss, "Pause when the window loses focus")],
+        [(OptionRow.JoystickRange, "Flight stick range"), (OptionRow.InvertPitch, "Invert pitch"), (OptionRow.GamepadDeadZone, "Gamepad dead zone"), (OptionRow.PauseOnFocusLoss, "Pause when the window loses focus"), (OptionRow.TouchControls, "Touch controls")],
     ];
 
     public static void Register(GameInstance game)

@@ -3,7 +3,7 @@ using SkyPatrol.Game.Shell;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Interface;
 using SkyPatrol.Platform.Rendering;
-using static SkyPatrol.Game.Content.ShellUi;
+using static SkyPatrol.Game.Content.Ui;
 
 namespace SkyPatrol.Game.Content;
 

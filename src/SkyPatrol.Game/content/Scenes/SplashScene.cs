@@ -5,7 +5,7 @@ using SkyPatrol.Platform.Animation;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Interface;
-using static SkyPatrol.Game.Content.ShellUi;
+using static SkyPatrol.Game.Content.Ui;
 using AnimationPlayer = SkyPatrol.Platform.Animation.Animation;
 
 namespace SkyPatrol.Game.Content;

@@ -133,6 +133,22 @@ public static class SoundSynth
         return Normalise(samples, 0.9f);
     }
 
+    /// <summary>The coin pop at a checkpoint: a quick rising blip (E6 to B6, about 0.18 s), over the chime.</summary>
+    public static float[] CoinPop()
+    {
+        var length = SampleRate * 18 / 100;
+        var samples = new float[length];
+        var phase = 0f;
+        for (var i = 0; i < length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var f = t < 0.06f ? 1318.51f : 1975.53f;
+            phase += f / SampleRate;
+            samples[i] = Sine(phase) * MathF.Exp(-t / 0.07f) * Ramp(i, 44) * Ramp(length - 1 - i, 220);
+        }
+        return Normalise(samples, 0.7f);
+    }
+
     // Every voice of the loop writes through Fold, so a note that rings past the end of the loop
     // continues at its start. The loops are written out in each voice (rather than through a callback)
     // so the runtime optimises them on the first call, when the game synthesises its sounds.

@@ -1,152 +1,273 @@
 using System.Numerics;
 using SkyPatrol.Game.Gameplay;
+using SkyPatrol.Platform.Audio;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Interface;
 using SkyPatrol.Platform.Rendering;
+using static SkyPatrol.Game.Content.Ui;
 using Transform = SkyPatrol.Platform.Core.Transform;
 
 namespace SkyPatrol.Game.Content;
 
 public static partial class LevelScene
 {
+    private static readonly Color32 Dimmer = new(0, 0, 0, 150);
+    private static readonly Color32 HintBacking = new(18, 28, 46, 170);
+    private static readonly Color32 HintText = new(255, 255, 255, 215);
+    private static readonly Color32 Booster = new(240, 130, 20, 235);
+
+    /// <summary>
+    /// Reference units the panels' cards sit above the middle, and the height the readouts keep free
+    /// along the bottom edge: the banner the menu shows stays up in the level (320 × 50 at the bottom centre).
+    /// </summary>
+    private const float BannerLift = 25f;
+
+    private const float BannerClearance = SplashScene.BannerClearance;
+
     private static void BuildDisplay(GameInstance game, PlayArea level)
     {
-        var canvas = Ui.Canvas(game, "Level Canvas").Transform;
+        var canvas = Canvas(game, "Level Canvas").Transform;
 
         // ----- the in-game display -----
-        var main = Ui.Group(game, canvas, "Main Display");
+        var main = Fill(game, "Main Display", canvas);
         level.mainCanvas = main;
         var m = main.Transform;
 
-        // The coin total beside its coin, as on the menu's badge.
-        var coins = Ui.Panel(game, m, "Coins", new Vector2(16f, -16f), new Vector2(150f, 48f), Ui.PanelColour, Ui.TopLeft, 24f).Transform;
-        Ui.Icon(game, coins, "Coin", new Vector2(26f, 0f), new Vector2(30f, 30f), Ui.Accent, ImageShape.Circle, new Vector2(0f, 0.5f));
-        level.CoinTxt = Ui.Label(game, coins, "Coin Count", "0", new Vector2(66f, 0f), new Vector2(76f, 40f), 26f, Ui.TextLight, new Vector2(0f, 0.5f), TextAnchor.MiddleLeft, bold: true);
+        // The coin total beside its coin, as on the menu's badge, with the "+1" of a pass beside it.
+        var coins = Panel(game, "Coins", m, TopLeft, new Vector2(16f, -16f), new Vector2(150f, 48f), Card, 24f).Transform;
+        Circle(game, "Coin", coins, Left, new Vector2(26f, 0f), 30f, Gold);
+        level.CoinTxt = Label(game, "Coin Count", coins, Left, new Vector2(52f, 0f), new Vector2(90f, 40f), "0", 26f, Paper, bold: true, TextAnchor.MiddleLeft);
+        var pop = Label(game, "Coin Pop", m, TopLeft, new Vector2(176f, -20f), new Vector2(70f, 40f), CoinPop.PopText, 30f, Gold, bold: true, TextAnchor.MiddleLeft);
+        var popSound = main.AddComponent<AudioSource>();
+        popSound.Clip = CoinPopClip(game);
+        main.AddComponent(new CoinPop { Level = level, Label = pop, Sound = popSound });
 
-        var timer = Ui.Panel(game, m, "Countdown", new Vector2(0f, -16f), new Vector2(150f, 52f), Ui.PanelColour, Ui.Top, 24f);
+        BuildDamageGauge(game, m, level);
+
+        var timer = Panel(game, "Countdown", m, Top, new Vector2(0f, -16f), new Vector2(150f, 52f), Card, 24f);
         level.TimesUp = timer.GameObject;
-        level.timeText = Ui.Label(game, timer.Transform, "Time", "03:00", Vector2.Zero, new Vector2(150f, 52f), 30f, Ui.TextLight, bold: true);
+        level.timeText = Label(game, "Time", timer.Transform, Center, Vector2.Zero, new Vector2(150f, 52f), "03:00", 30f, Paper, bold: true);
 
-        var fuel = Ui.Panel(game, m, "Fuel Gauge", new Vector2(0f, -16f), new Vector2(250f, 52f), Ui.PanelColour, Ui.Top, 24f);
+        var fuel = Panel(game, "Fuel Gauge", m, Top, new Vector2(0f, -16f), new Vector2(250f, 52f), Card, 24f);
         level.FuelTimer = fuel.GameObject;
-        Ui.Label(game, fuel.Transform, "Fuel Label", "FUEL", new Vector2(14f, 0f), new Vector2(60f, 40f), 18f, Ui.TextLight, new Vector2(0f, 0.5f), TextAnchor.MiddleLeft, bold: true);
-        Ui.Icon(game, fuel.Transform, "Fuel Track", new Vector2(-14f, 0f), new Vector2(160f, 20f), new Color32(60, 70, 90, 255), ImageShape.Rounded, new Vector2(1f, 0.5f));
-        var needle = Ui.Icon(game, fuel.Transform, "Fuel Level", new Vector2(-14f, 0f), new Vector2(160f, 20f), Ui.Green, ImageShape.Rounded, new Vector2(1f, 0.5f));
+        Label(game, "Fuel Label", fuel.Transform, Left, new Vector2(14f, 0f), new Vector2(60f, 40f), "FUEL", 18f, Paper, bold: true, TextAnchor.MiddleLeft);
+        Icon(game, "Fuel Track", fuel.Transform, Right, new Vector2(-14f, 0f), new Vector2(160f, 20f), new Color32(60, 70, 90, 255));
+        var needle = Icon(game, "Fuel Level", fuel.Transform, Right, new Vector2(-14f, 0f), new Vector2(160f, 20f), Go);
         needle.FillMethod = FillMethod.Horizontal;
         needle.FillAmount = 1f;
         level.FuelNeedle = needle;
         fuel.GameObject.SetActive(false);
 
-        Ui.Button(game, m, "Pause", "II", new Vector2(-16f, -16f), new Vector2(64f, 56f), level.pauseClick, Ui.Grey, Ui.TopRight, 22f, Key.Escape, Key.P);
+        BuildPointer(game, m, level);
 
-        var speed = Ui.Panel(game, m, "Speed", new Vector2(0f, 16f), new Vector2(170f, 46f), Ui.PanelColour, Ui.Bottom, 22f);
-        var speedLabel = Ui.Label(game, speed.Transform, "Speed Value", "0 km/h", Vector2.Zero, new Vector2(170f, 46f), 24f, Ui.TextLight, bold: true);
+        Button(game, "Pause", m, TopRight, new Vector2(-16f, -16f), new Vector2(64f, 56f), "II", Slate, Paper, level.pauseClick, "Esc", Key.Escape, Key.P);
 
-        // Steering on the left, pedals on the right: held, not clicked. The keyboard drives the car directly.
-        // Their key labels name the keys the car reads while they are held (they are no shortcuts).
-        var left = Ui.RoundButton(game, m, "Steer Left", "←", new Vector2(24f, 24f), 92f, static () => { }, new Color32(60, 72, 96, 220), Ui.BottomLeft);
-        var right = Ui.RoundButton(game, m, "Steer Right", "→", new Vector2(128f, 24f), 92f, static () => { }, new Color32(60, 72, 96, 220), Ui.BottomLeft);
-        var brake = Ui.RoundButton(game, m, "Brake", "BRAKE", new Vector2(-128f, 24f), 92f, static () => { }, new Color32(170, 50, 50, 230), Ui.BottomRight);
-        var gas = Ui.RoundButton(game, m, "Gas", "GAS", new Vector2(-24f, 24f), 92f, static () => { }, new Color32(40, 150, 80, 230), Ui.BottomRight);
-        KeyHint(game, left, "A");
-        KeyHint(game, right, "D");
-        KeyHint(game, brake, "S");
-        KeyHint(game, gas, "W");
-        // On a backing of its own: the road's markings and the sky run under it.
-        var hint = Ui.Panel(game, m, "Drive Keys", new Vector2(0f, 68f), new Vector2(400f, 24f), new Color32(18, 28, 46, 170), Ui.Bottom, 12f);
-        hint.RaycastTarget = false;
-        Ui.Label(game, hint.Transform, "Text", "W/S or ↑/↓ drive · A/D steer · Space handbrake", Vector2.Zero, new Vector2(400f, 24f), 14f, new Color32(255, 255, 255, 215));
-        main.AddComponent(new DrivingControls { Level = level, Gas = gas, Brake = brake, Left = left, Right = right });
+        var speed = Panel(game, "Speed", m, Bottom, new Vector2(0f, BannerClearance), new Vector2(280f, 46f), Card, 22f);
+        var speedLabel = Label(game, "Speed Value", speed.Transform, Center, Vector2.Zero, new Vector2(280f, 46f), "0 km/h", 24f, Paper, bold: true);
         main.AddComponent(new SpeedReadout { Level = level, Label = speedLabel });
 
-        var boost = Ui.RoundButton(game, m, "Booster", "BOOST", new Vector2(-24f, 136f), 78f, level.BoosterClick, new Color32(240, 130, 20, 235), Ui.BottomRight, Key.B);
-        level.booster = boost;
-        level.BoosterImg = boost.GetComponent<Image>();
-        var plane = Ui.RoundButton(game, m, "Plane", "WINGS", new Vector2(-110f, 136f), 78f, level.FlyingClick, Ui.Blue, Ui.BottomRight, Key.F);
-        level.planeimg = plane.GetComponent<Image>();
-        plane.GetComponent<Image>()!.Color = Color32.White;
-        plane.Transform.Find("Symbol")!.GameObject.GetComponent<Text>()!.Color = Ui.TextDark;
-        plane.Transform.Find("Key")!.GameObject.GetComponent<Text>()!.Color = new Color32(24, 30, 40, 200);
-        Ui.RoundButton(game, m, "Siren", "SIREN", new Vector2(-24f, 228f), 70f, level.SironClick, new Color32(200, 40, 60, 230), Ui.BottomRight, Key.H);
-        var gear = Ui.RoundButton(game, m, "Gear", "GEAR", new Vector2(-104f, 228f), 70f, level.changeReveseForword, new Color32(80, 90, 110, 230), Ui.BottomRight, Key.R);
-        var gearArrow = Ui.Icon(game, gear.Transform, "Gear Arrow", new Vector2(0f, 25f), new Vector2(22f, 8f), Ui.Accent, ImageShape.Rounded);
-        level.FR = gearArrow;
+        // On a backing of its own: the road's markings and the sky run under it.
+        var hint = Panel(game, "Drive Keys", m, Bottom, new Vector2(0f, BannerClearance + 52f), new Vector2(480f, 24f), HintBacking, 12f);
+        hint.RaycastTarget = false;
+        Label(game, "Text", hint.Transform, Center, Vector2.Zero, new Vector2(480f, 24f), "W/S or ↑/↓ drive · A/D steer · Space handbrake", 14f, HintText);
+
+        BuildTouchControls(game, m, level);
 
         // The flight stick: shown only while flying.
-        var stick = Ui.Place(game, m, "Flight Joystick", new Vector2(40f, 140f), new Vector2(170f, 170f), Ui.BottomLeft);
-        stick.AddComponent(new Image { Color = new Color32(20, 30, 50, 150), Shape = ImageShape.Circle });
-        var knob = Ui.Place(game, stick.Transform, "Knob", Vector2.Zero, new Vector2(70f, 70f));
-        knob.AddComponent(new Image { Color = new Color32(240, 240, 250, 230), Shape = ImageShape.Circle });
-        stick.AddComponent(new Joystick { Knob = knob.Transform });
-        Ui.Label(game, stick.Transform, "Stick Keys", "Arrows / WASD", new Vector2(0f, -98f), new Vector2(170f, 20f), 13f, new Color32(255, 255, 255, 200));
-        level.joyStick = stick;
+        var stick = Circle(game, "Flight Joystick", m, BottomLeft, new Vector2(40f, 140f), 170f, new Color32(20, 30, 50, 150));
+        stick.RaycastTarget = true;
+        var knob = Circle(game, "Knob", stick.Transform, Center, Vector2.Zero, 70f, new Color32(240, 240, 250, 230));
+        knob.RaycastTarget = true;
+        stick.GameObject.AddComponent(new Joystick { Knob = knob.Transform });
+        Label(game, "Stick Keys", stick.Transform, Center, new Vector2(0f, -98f), new Vector2(170f, 20f), "Arrows / WASD", 13f, HintText);
+        level.joyStick = stick.GameObject;
         level.JoyObject = knob.Transform;
 
         // ----- the panels that stop play -----
-        level.pauseAlert = PanelWithButtons(game, canvas, "Pause Panel", "Paused", "Take a breather.", level, null, (level.resumeClick, "Resume", Key.Escape, Ui.Green));
-        level.Crash = PanelWithButtons(game, canvas, "Crash Panel", "Wrecked!", "Watch a video to repair the car and go on.", level, 0, (level.CrashContinue, "Continue (video)", Key.V, Ui.Green));
-        level.timesUpCanvas = PanelWithButtons(game, canvas, "Time Up Panel", "Time's up!", "Watch a video for another 3 minutes.", level, 1, (level.TimerContinue, "Continue (video)", Key.V, Ui.Green));
-        level.lowFuleCanvas = PanelWithButtons(game, canvas, "Fuel Over Panel", "Out of fuel!", "Watch a video to fill the tank.", level, 2, (level.FuelContinue, "Continue (video)", Key.V, Ui.Green));
+        level.pauseAlert = PanelWithButtons(game, canvas, "Pause Panel", "Paused", "Take a breather.", level, null, (level.resumeClick, "Resume", Key.Escape, Go), results: false);
+        level.Crash = PanelWithButtons(game, canvas, "Crash Panel", "Wrecked!", "Watch a video to repair the car and go on.", level, 0, (level.CrashContinue, "Continue (video)", Key.V, Go));
+        level.timesUpCanvas = PanelWithButtons(game, canvas, "Time Up Panel", "Time's up!", "Watch a video for another 3 minutes.", level, 1, (level.TimerContinue, "Continue (video)", Key.V, Go));
+        level.lowFuleCanvas = PanelWithButtons(game, canvas, "Fuel Over Panel", "Out of fuel!", "Watch a video to fill the tank.", level, 2, (level.FuelContinue, "Continue (video)", Key.V, Go));
         BuildUnlockOffer(game, canvas, level);
         BuildResetDisplay(game, canvas, level);
         OptionsContent.BindLevelControls(game, level);
     }
 
-    /// <summary>The small key label under a held button's symbol, placed as the shortcut buttons have theirs.</summary>
-    private static void KeyHint(GameInstance game, Button button, string key)
+    /// <summary>The coin blip, made once per game.</summary>
+    private static AudioClip CoinPopClip(GameInstance game)
     {
-        var size = button.GetComponent<Widget>()!.Size.X;
-        Ui.Label(game, button.Transform, "Key", key, new Vector2(0f, -size * 0.26f), new Vector2(size, 16f), 12f, new Color32(240, 240, 240, 210));
+        if (game.Services.Get<CoinPopSound>() is { } made)
+        {
+            return made.Clip;
+        }
+
+        var clip = AudioClip.Create("Coin Pop", SoundSynth.CoinPop(), SoundSynth.SampleRate, 1);
+        game.Services.Set(new CoinPopSound(clip));
+        return clip;
     }
 
-    private static GameObject PanelWithButtons(GameInstance game, Transform canvas, string name, string title, string subtitle, PlayArea level, int? videoIndex, (Action Click, string Caption, Key Key, Color32 Colour) first)
+    private sealed record CoinPopSound(AudioClip Clip);
+
+    /// <summary>Hits left, under the coins: five pips, a flash cover, and the last-hit warning at the top.</summary>
+    private static void BuildDamageGauge(GameInstance game, Transform m, PlayArea level)
     {
-        var holder = Ui.Group(game, canvas, name);
-        Ui.Fill(game, holder.Transform, "Dimmer", new Color32(0, 0, 0, 140));
-        var card = Ui.Panel(game, holder.Transform, "Card", Vector2.Zero, new Vector2(460f, 330f), Ui.PanelColour, radius: 26f).Transform;
-        Ui.Label(game, card, "Title", title, new Vector2(0f, -30f), new Vector2(420f, 56f), 40f, Ui.Accent, Ui.Top, bold: true);
-        Ui.Label(game, card, "Subtitle", subtitle, new Vector2(0f, -88f), new Vector2(420f, 30f), 18f, Ui.TextLight, Ui.Top);
-        var firstButton = Ui.Button(game, card, "First", first.Caption, new Vector2(0f, -14f), new Vector2(300f, 62f), first.Click, first.Colour, fontSize: 24f, keys: first.Key);
+        var gauge = Panel(game, "Damage", m, TopLeft, new Vector2(16f, -72f), new Vector2(196f, 40f), Card, 20f);
+        var g = gauge.Transform;
+        Label(game, "Damage Label", g, Left, new Vector2(12f, 0f), new Vector2(50f, 30f), "HITS", 15f, Paper, bold: true, TextAnchor.MiddleLeft);
+        var pips = new Image?[DamageGauge.HitsToWreck];
+        for (var i = 0; i < pips.Length; i++)
+        {
+            pips[i] = Icon(game, "Pip " + i, g, Left, new Vector2(62f + (i * 26f), 0f), new Vector2(20f, 20f), DamageGauge.PipLit);
+        }
+
+        var flash = Panel(game, "Flash", g, Center, Vector2.Zero, new Vector2(196f, 40f), new Color32(255, 240, 220, 170), 20f);
+        flash.RaycastTarget = false;
+        flash.GameObject.SetActive(false);
+
+        var warning = Panel(game, "Last Hit Warning", m, Top, new Vector2(0f, -128f), new Vector2(440f, 40f), new Color32(200, 30, 40, 235), 20f);
+        warning.RaycastTarget = false;
+        Label(game, "Text", warning.Transform, Center, Vector2.Zero, new Vector2(430f, 36f), "LAST HIT! One more wrecks the car", 20f, Paper, bold: true);
+        warning.GameObject.SetActive(false);
+        m.GameObject.AddComponent(new DamageGauge { Level = level, Pips = pips, Holder = g, Flash = flash.GameObject, Warning = warning.GameObject });
+    }
+
+    /// <summary>The way to the next checkpoint, under the countdown: a dial with a dot towards it and the metres.</summary>
+    private static void BuildPointer(GameInstance game, Transform m, PlayArea level)
+    {
+        var pointer = Panel(game, "Checkpoint Pointer", m, Top, new Vector2(0f, -76f), new Vector2(200f, 44f), Card, 22f);
+        var p = pointer.Transform;
+        var dial = Circle(game, "Dial", p, Left, new Vector2(8f, 0f), 36f, new Color32(60, 74, 100, 255));
+        Icon(game, "Ahead", dial.Transform, Top, new Vector2(0f, -2f), new Vector2(4f, 8f), Paper);
+        var dot = Circle(game, "Dot", dial.Transform, Center, Vector2.Zero, 12f, Gold);
+        Label(game, "Caption", p, Left, new Vector2(52f, 9f), new Vector2(140f, 16f), "NEXT CHECKPOINT", 11f, Paper.WithAlpha(0.75f), alignment: TextAnchor.MiddleLeft);
+        var distance = Label(game, "Distance", p, Left, new Vector2(52f, -8f), new Vector2(140f, 24f), "0 m", 21f, Gold, bold: true, TextAnchor.MiddleLeft);
+        pointer.GameObject.SetActive(false);
+        m.GameObject.AddComponent(new CheckpointPointer { Level = level, Display = pointer.GameObject, Dot = dot.Transform, Distance = distance });
+    }
+
+    /// <summary>
+    /// The on-screen driving buttons. Steering on the left, pedals and gear on the right, held rather
+    /// than clicked (the keyboard drives the car directly; their hints name the keys the car reads).
+    /// Each has a glow behind it that lights while its key is held.
+    /// </summary>
+    private static void BuildTouchControls(GameInstance game, Transform m, PlayArea level)
+    {
+        var touch = Fill(game, "Touch Controls", m);
+        var pad = Fill(game, "Drive Pad", touch.Transform);
+        var controls = m.GameObject.AddComponent(new TouchControls { Level = level, Group = touch.Transform, DrivePad = pad.Transform });
+
+        Button Round(Transform parent, string name, Vector2 anchor, Vector2 at, float diameter, string symbol, Color32 fill, Action click, string action, string? hint = null, params Key[] keys)
+        {
+            var glow = Circle(game, name + " Glow", parent, anchor, at + ((anchor - new Vector2(0.5f)) * 16f), diameter + 16f, new Color32(255, 236, 150, 200));
+            var button = RoundButton(game, name, parent, anchor, at, diameter, symbol, fill, ReadableText.On(fill), click, hint, keys);
+            glow.GameObject.SetActive(false);
+            controls.Glows.Add((button, glow.GameObject, action));
+            return button;
+        }
+
+        static void Nothing()
+        {
+        }
+
+        var p = pad.Transform;
+        var left = Round(p, "Steer Left", BottomLeft, new Vector2(24f, 24f), 92f, "←", new Color32(60, 72, 96, 220), Nothing, InputActions.Left, "A");
+        var right = Round(p, "Steer Right", BottomLeft, new Vector2(128f, 24f), 92f, "→", new Color32(60, 72, 96, 220), Nothing, InputActions.Right, "D");
+        var brake = Round(p, "Brake", BottomRight, new Vector2(-128f, 24f), 92f, "BRAKE", new Color32(170, 40, 40, 235), Nothing, InputActions.Brake, "S");
+        var gas = Round(p, "Gas", BottomRight, new Vector2(-24f, 24f), 92f, "GAS", Go, Nothing, InputActions.Throttle, "W");
+        m.GameObject.AddComponent(new DrivingControls { Level = level, Gas = gas, Brake = brake, Left = left, Right = right });
+        var gear = Round(p, "Gear", BottomRight, new Vector2(-104f, 228f), 70f, "GEAR", new Color32(80, 90, 110, 235), level.changeReveseForword, InputActions.Gear, "R", Key.R);
+        level.FR = Icon(game, "Gear Arrow", gear.Transform, Center, new Vector2(0f, 25f), new Vector2(22f, 8f), Amber);
+
+        var t = touch.Transform;
+        var boost = Round(t, "Booster", BottomRight, new Vector2(-24f, 136f), 78f, "BOOST", Booster, level.BoosterClick, InputActions.Booster, "B", Key.B);
+        level.booster = boost;
+        level.BoosterImg = boost.GetComponent<Image>();
+        var plane = Round(t, "Plane", BottomRight, new Vector2(-110f, 136f), 78f, "WINGS", DriveMe.PlaneOffColour, level.FlyingClick, InputActions.Wings, "F", Key.F);
+        level.planeimg = plane.GetComponent<Image>();
+        controls.WingsTexts = [plane.Transform.Find("Symbol")?.GameObject.GetComponent<Text>(), plane.Transform.Find("Key")?.GameObject.GetComponent<Text>()];
+        Round(t, "Siren", BottomRight, new Vector2(-24f, 228f), 70f, "SIREN", new Color32(190, 30, 50, 235), level.SironClick, InputActions.Siren, "H", Key.H);
+    }
+
+    private static GameObject PanelWithButtons(GameInstance game, Transform canvas, string name, string title, string subtitle, PlayArea level, int? videoIndex, (Action Click, string Caption, Key Key, Color32 Colour) first, bool results = true)
+    {
+        var holder = Fill(game, name, canvas);
+        Backdrop(game, "Dimmer", holder.Transform, Dimmer.A);
+        var height = results ? 470f : 330f;
+        var card = Panel(game, "Card", holder.Transform, Center, new Vector2(0f, BannerLift), new Vector2(520f, height), Card, 26f).Transform;
+        Label(game, "Title", card, Top, new Vector2(0f, -24f), new Vector2(480f, 52f), title, 40f, Amber, bold: true);
+        Label(game, "Subtitle", card, Top, new Vector2(0f, -76f), new Vector2(480f, 28f), subtitle, 18f, Paper);
+        if (results)
+        {
+            BuildResults(game, card, holder);
+        }
+
+        var firstButton = Button(game, "First", card, Bottom, new Vector2(0f, 96f), new Vector2(300f, 60f), first.Caption, first.Colour, ReadableText.On(first.Colour), first.Click, Options.KeyNames.Of(first.Key), first.Key);
         if (videoIndex is { } index)
         {
             level.VideoButton[index] = firstButton;
         }
 
-        Ui.Button(game, card, "Restart", "Restart", new Vector2(-80f, 28f), new Vector2(140f, 54f), level.restartClick, Ui.Blue, Ui.Bottom, 20f, Key.Enter);
-        Ui.Button(game, card, "Home", "Menu", new Vector2(80f, 28f), new Vector2(140f, 54f), level.homeClick, Ui.Grey, Ui.Bottom, 20f, Key.M);
+        Button(game, "Restart", card, Bottom, new Vector2(-80f, 22f), new Vector2(140f, 56f), "Restart", Steel, Paper, level.restartClick, "Enter", Key.Enter);
+        Button(game, "Home", card, Bottom, new Vector2(80f, 22f), new Vector2(140f, 56f), "Menu", Slate, Paper, level.homeClick, "M", Key.M);
         holder.SetActive(false);
         return holder;
     }
 
+    /// <summary>
+    /// The run's account on an end panel: checkpoints, coins, distance, top speed and air time, this
+    /// run against the best for the mode, and "New best!" when one was beaten.
+    /// </summary>
+    private static void BuildResults(GameInstance game, Transform card, GameObject holder)
+    {
+        var table = Panel(game, "Results", card, Top, new Vector2(0f, -112f), new Vector2(440f, 170f), Raised, 16f).Transform;
+        var figures = LevelBests.Figures;
+        var values = new Text?[figures.Length];
+        var bests = new Text?[figures.Length];
+        for (var i = 0; i < figures.Length; i++)
+        {
+            var y = -14f - (i * 30f);
+            Label(game, figures[i].Caption, table, TopLeft, new Vector2(18f, y), new Vector2(150f, 28f), figures[i].Caption, 18f, Paper, alignment: TextAnchor.MiddleLeft);
+            values[i] = Label(game, figures[i].Caption + " Value", table, Top, new Vector2(20f, y), new Vector2(130f, 28f), "0", 19f, Paper, bold: true, TextAnchor.MiddleRight);
+            bests[i] = Label(game, figures[i].Caption + " Best", table, TopRight, new Vector2(-18f, y), new Vector2(120f, 28f), "best 0", 16f, Paper.WithAlpha(0.7f), alignment: TextAnchor.MiddleRight);
+        }
+
+        var newBest = Panel(game, "New Best", card, TopRight, new Vector2(-14f, -14f), new Vector2(130f, 34f), Gold, 17f);
+        newBest.RaycastTarget = false;
+        Label(game, "Text", newBest.Transform, Center, Vector2.Zero, new Vector2(126f, 30f), ResultsBoard.NewBestText, 18f, Ink, bold: true);
+        newBest.GameObject.SetActive(false);
+        holder.AddComponent(new ResultsBoard { Values = values, Bests = bests, NewBest = newBest.GameObject, ValueColour = Paper, BeatenColour = Gold });
+    }
+
     private static void BuildUnlockOffer(GameInstance game, Transform canvas, PlayArea level)
     {
-        var holder = Ui.Group(game, canvas, "Unlock Offer");
-        Ui.Fill(game, holder.Transform, "Dimmer", new Color32(0, 0, 0, 150));
-        var card = Ui.Panel(game, holder.Transform, "Card", Vector2.Zero, new Vector2(640f, 440f), Ui.PanelColour, radius: 26f).Transform;
-        Ui.Label(game, card, "Title", "New car within reach!", new Vector2(0f, -24f), new Vector2(600f, 50f), 34f, Ui.Accent, Ui.Top, bold: true);
-        var coins = Ui.Panel(game, card, "Coins", new Vector2(0f, -82f), new Vector2(180f, 40f), Ui.CardColour, Ui.Top, 20f).Transform;
-        Ui.Icon(game, coins, "Coin", new Vector2(22f, 0f), new Vector2(24f, 24f), Ui.Accent, ImageShape.Circle, new Vector2(0f, 0.5f));
-        level.CarCoinTxt = Ui.Label(game, coins, "Coin Count", "0", new Vector2(56f, 0f), new Vector2(114f, 36f), 22f, Ui.TextLight, new Vector2(0f, 0.5f), TextAnchor.MiddleLeft, bold: true);
+        var holder = Fill(game, "Unlock Offer", canvas);
+        Backdrop(game, "Dimmer", holder.Transform, Dimmer.A);
+        var card = Panel(game, "Card", holder.Transform, Center, new Vector2(0f, BannerLift), new Vector2(640f, 440f), Card, 26f).Transform;
+        Label(game, "Title", card, Top, new Vector2(0f, -24f), new Vector2(600f, 50f), "New car within reach!", 34f, Amber, bold: true);
+        var coins = Panel(game, "Coins", card, Top, new Vector2(0f, -82f), new Vector2(180f, 40f), Raised, 20f).Transform;
+        Circle(game, "Coin", coins, Left, new Vector2(22f, 0f), 24f, Gold);
+        level.CarCoinTxt = Label(game, "Coin Count", coins, Left, new Vector2(46f, 0f), new Vector2(124f, 36f), "0", 22f, Paper, bold: true, TextAnchor.MiddleLeft);
 
         level.Car_Lock = new Image?[3];
         string[] names = ["Patrol", "Interceptor", "Sky Marshal"];
         string[] prices = ["Owned", "500", "1500"];
         for (var i = 0; i < 3; i++)
         {
-            var slot = Ui.Panel(game, card, "Car " + i, new Vector2((i - 1) * 190f, 20f), new Vector2(170f, 130f), Ui.CardColour, radius: 16f).Transform;
-            Ui.Icon(game, slot, "Car Body", new Vector2(0f, 18f), new Vector2(110f, 34f), i switch { 0 => Ui.Blue, 1 => new Color32(30, 30, 36, 255), _ => new Color32(235, 235, 240, 255) });
-            Ui.Icon(game, slot, "Light Bar", new Vector2(0f, 42f), new Vector2(40f, 10f), Ui.Red);
-            Ui.Label(game, slot, "Name", names[i], new Vector2(0f, -22f), new Vector2(160f, 24f), 18f, Ui.TextLight, bold: true);
-            Ui.Label(game, slot, "Price", prices[i], new Vector2(0f, -46f), new Vector2(160f, 20f), 16f, Ui.Accent);
-            var lockIcon = Ui.Icon(game, slot, "Lock", new Vector2(0f, 0f), new Vector2(170f, 130f), new Color32(0, 0, 0, 150), ImageShape.Rounded);
-            Ui.Label(game, lockIcon.Transform, "Lock Label", "LOCKED", new Vector2(0f, 18f), new Vector2(160f, 30f), 20f, Ui.TextLight, bold: true);
+            var slot = Panel(game, "Car " + i, card, Center, new Vector2((i - 1) * 190f, 20f), new Vector2(170f, 130f), Raised, 16f).Transform;
+            Icon(game, "Car Body", slot, Center, new Vector2(0f, 18f), new Vector2(110f, 34f), i switch { 0 => Steel, 1 => new Color32(30, 30, 36, 255), _ => new Color32(235, 235, 240, 255) });
+            Icon(game, "Light Bar", slot, Center, new Vector2(0f, 42f), new Vector2(40f, 10f), Siren);
+            Label(game, "Name", slot, Center, new Vector2(0f, -22f), new Vector2(160f, 24f), names[i], 18f, Paper, bold: true);
+            Label(game, "Price", slot, Center, new Vector2(0f, -46f), new Vector2(160f, 20f), prices[i], 16f, Amber);
+            var lockIcon = Icon(game, "Lock", slot, Center, Vector2.Zero, new Vector2(170f, 130f), new Color32(0, 0, 0, 150));
+            Label(game, "Lock Label", lockIcon.Transform, Center, new Vector2(0f, 18f), new Vector2(160f, 30f), "LOCKED", 20f, Paper, bold: true);
             level.Car_Lock[i] = lockIcon;
         }
 
-        Ui.Button(game, card, "Unlock 1", "Buy Interceptor", new Vector2(-120f, 96f), new Vector2(220f, 52f), () => level.UnlockCar(1), Ui.Green, Ui.Bottom, 19f, Key.D1);
-        Ui.Button(game, card, "Unlock 2", "Buy Sky Marshal", new Vector2(120f, 96f), new Vector2(220f, 52f), () => level.UnlockCar(2), Ui.Green, Ui.Bottom, 19f, Key.D2);
-        Ui.Button(game, card, "Continue", "Keep driving", new Vector2(0f, 26f), new Vector2(240f, 50f), level.CarContinue, Ui.Blue, Ui.Bottom, 20f, Key.Enter);
+        level.OfferNote = Label(game, "Need Coins", card, Bottom, new Vector2(0f, 152f), new Vector2(600f, 24f), string.Empty, 17f, Amber, bold: true);
+        Button(game, "Unlock 1", card, Bottom, new Vector2(-120f, 92f), new Vector2(220f, 52f), "Buy Interceptor", Go, Paper, () => level.UnlockCar(1), "1", Key.D1);
+        Button(game, "Unlock 2", card, Bottom, new Vector2(120f, 92f), new Vector2(220f, 52f), "Buy Sky Marshal", Go, Paper, () => level.UnlockCar(2), "2", Key.D2);
+        Button(game, "Continue", card, Bottom, new Vector2(0f, 24f), new Vector2(240f, 52f), "Keep driving", Steel, Paper, level.CarContinue, "Enter", Key.Enter);
         holder.SetActive(false);
         level.UnlockCarCanvas = holder;
     }
