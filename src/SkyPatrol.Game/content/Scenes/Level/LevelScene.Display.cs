@@ -36,7 +36,7 @@ public static partial class LevelScene
 
         // The coin total beside its coin, as on the menu's badge, with the "+1" of a pass beside it.
         var coins = Panel(game, "Coins", m, TopLeft, new Vector2(16f, -16f), new Vector2(150f, 48f), Card, 24f).Transform;
-        Circle(game, "Coin", coins, Left, new Vector2(26f, 0f), 30f, Gold);
+        Circle(game, "Coin", coins, Left, new Vector2(12f, 0f), 30f, Gold);
         level.CoinTxt = Label(game, "Coin Count", coins, Left, new Vector2(52f, 0f), new Vector2(90f, 40f), "0", 26f, Paper, bold: true, TextAnchor.MiddleLeft);
         var pop = Label(game, "Coin Pop", m, TopLeft, new Vector2(176f, -20f), new Vector2(70f, 40f), CoinPop.PopText, 30f, Gold, bold: true, TextAnchor.MiddleLeft);
         var popSound = main.AddComponent<AudioSource>();
@@ -246,7 +246,7 @@ public static partial class LevelScene
         var card = Panel(game, "Card", holder.Transform, Center, new Vector2(0f, BannerLift), new Vector2(640f, 440f), Card, 26f).Transform;
         Label(game, "Title", card, Top, new Vector2(0f, -24f), new Vector2(600f, 50f), "New car within reach!", 34f, Amber, bold: true);
         var coins = Panel(game, "Coins", card, Top, new Vector2(0f, -82f), new Vector2(180f, 40f), Raised, 20f).Transform;
-        Circle(game, "Coin", coins, Left, new Vector2(22f, 0f), 24f, Gold);
+        Circle(game, "Coin", coins, Left, new Vector2(12f, 0f), 24f, Gold);
         level.CarCoinTxt = Label(game, "Coin Count", coins, Left, new Vector2(46f, 0f), new Vector2(124f, 36f), "0", 22f, Paper, bold: true, TextAnchor.MiddleLeft);
 
         level.Car_Lock = new Image?[3];
