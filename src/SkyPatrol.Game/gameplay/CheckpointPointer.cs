@@ -14,7 +14,11 @@ namespace SkyPatrol.Game.Gameplay;
 /// </summary>
 public sealed class CheckpointPointer : Behaviour
 {
+    /// <summary>Seconds between looks for the level's checkpoints (a chunk built meanwhile brings its own).</summary>
+    public const float RefreshSeconds = 1f;
+
     private static readonly string[] MetreTexts = BuildTexts();
+    private float sinceRefresh;
     private List<CheckPointScript> points = [];
     private int shownMetres = -1;
 
@@ -44,6 +48,13 @@ public sealed class CheckpointPointer : Behaviour
 
     protected override void Update()
     {
+        sinceRefresh += Game.Time.UnscaledDeltaTime;
+        if (sinceRefresh >= RefreshSeconds)
+        {
+            sinceRefresh = 0f;
+            points = Game.FindObjectsOfType<CheckPointScript>(includeInactive: true);
+        }
+
         Point();
         Display?.SetActive(Target is not null);
         if (Target is null)

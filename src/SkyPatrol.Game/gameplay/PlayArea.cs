@@ -182,6 +182,8 @@ public partial class PlayArea : Behaviour
 
     protected override void Update()
     {
+        // The arrows steer while the display is up; on a panel they move the focus.
+        Game.Interface.KeyboardNavigation = mainCanvas is not { ActiveInHierarchy: true };
         if (GameOver)
         {
             return;
@@ -209,6 +211,8 @@ public partial class PlayArea : Behaviour
             }
         }
     }
+
+    protected override void OnDestroy() => Game.Interface.KeyboardNavigation = true;
 
     /// <summary>Chooses one of the skies at random for the scene.</summary>
     public void changeSkyBox()

@@ -26,15 +26,34 @@ public static class OptionSteps
     public const float DeadZoneStep = 0.05f;
     public const float MaximumDeadZone = 0.5f;
 
-    /// <summary>Moves a row's value one step (<paramref name="direction"/> -1 or 1); toggles flip either way.</summary>
-    public static void Step(PlayerOptions o, OptionRow row, int direction)
+    /// <summary>
+    /// The window sizes that fit a monitor of the given pixels (all of them when it is unknown, 0 × 0),
+    /// or the smallest alone when none does: a larger window pushes the panels' buttons off screen.
+    /// </summary>
+    public static (int Width, int Height)[] WindowSizesFor((int Width, int Height) monitor)
+    {
+        if (monitor.Width <= 0 || monitor.Height <= 0)
+        {
+            return WindowSizes;
+        }
+
+        var fit = WindowSizes.Where(s => s.Width <= monitor.Width && s.Height <= monitor.Height).ToArray();
+        return fit.Length > 0 ? fit : [WindowSizes[0]];
+    }
+
+    /// <summary>
+    /// Moves a row's value one step (<paramref name="direction"/> -1 or 1); toggles flip either way.
+    /// The window size steps through the sizes that fit <paramref name="monitor"/> (pixels; 0 × 0 when unknown).
+    /// </summary>
+    public static void Step(PlayerOptions o, OptionRow row, int direction, (int Width, int Height) monitor = default)
     {
         ArgumentNullException.ThrowIfNull(o);
         var d = Math.Sign(direction);
         switch (row)
         {
             case OptionRow.WindowSize:
-                var size = WindowSizes[Math.Clamp(NearestSize(o.WindowWidth, o.WindowHeight) + d, 0, WindowSizes.Length - 1)];
+                var sizes = WindowSizesFor(monitor);
+                var size = sizes[Math.Clamp(NearestSize(sizes, o.WindowWidth, o.WindowHeight) + d, 0, sizes.Length - 1)];
                 (o.WindowWidth, o.WindowHeight) = size;
                 break;
             case OptionRow.Fullscreen:
@@ -95,14 +114,16 @@ public static class OptionSteps
     }
 
     /// <summary>The index of the offered size nearest to a window size (a hand-edited or dragged window).</summary>
-    public static int NearestSize(int width, int height)
+    public static int NearestSize(int width, int height) => NearestSize(WindowSizes, width, height);
+
+    private static int NearestSize((int Width, int Height)[] sizes, int width, int height)
     {
         var best = 0;
         var bestDistance = long.MaxValue;
-        for (var i = 0; i < WindowSizes.Length; i++)
+        for (var i = 0; i < sizes.Length; i++)
         {
-            long dw = WindowSizes[i].Width - width;
-            long dh = WindowSizes[i].Height - height;
+            long dw = sizes[i].Width - width;
+            long dh = sizes[i].Height - height;
             var distance = (dw * dw) + (dh * dh);
             if (distance < bestDistance)
             {

@@ -105,6 +105,7 @@ public sealed partial class OptionsOverlay : Behaviour
 
         options = host.Read();
         options.ApplyControls(Game);
+        Game.Device.LinkFailed += SayLinkFailed;
         OptionsPanel?.SetActive(false);
         HelpPanel?.SetActive(false);
         (ToastPanel ?? Toast?.GameObject)?.SetActive(false);
@@ -125,6 +126,12 @@ public sealed partial class OptionsOverlay : Behaviour
 
         HandleKeys(input);
     }
+
+    public const string LinkFailedText = "That link could not be opened: no browser answered.";
+
+    protected override void OnDestroy() => Game.Device.LinkFailed -= SayLinkFailed;
+
+    private void SayLinkFailed(string link) => ShowToast(LinkFailedText);
 
     /// <summary>After every update (a click may have moved the focus or hidden its button): the ring follows the focus.</summary>
     protected override void LateUpdate() => PlaceFocusRing();
@@ -235,7 +242,8 @@ public sealed partial class OptionsOverlay : Behaviour
     /// <summary>One step of a row's value, applied and saved at once.</summary>
     public void StepRow(OptionRow row, int direction)
     {
-        OptionSteps.Step(options, row, direction);
+        var monitor = Game.Input.MonitorSize;
+        OptionSteps.Step(options, row, direction, ((int)monitor.X, (int)monitor.Y));
         Commit();
     }
 

@@ -22,6 +22,22 @@ public sealed partial class Splash
     /// <summary>Saved-state prefix of a car's lock: "PoliceLock" + car number, 1 = unlocked.</summary>
     public const string LockKeyPrefix = "PoliceLock";
 
+    /// <summary>What car 1 and car 2 cost; 0 for any other car (never sold).</summary>
+    private static int PriceOf(int car) => car switch
+    {
+        2 => Car2Price,
+        1 => Car1Price,
+        _ => 0,
+    };
+
+    private void SetCarNote(string text)
+    {
+        if (CarNote is not null)
+        {
+            CarNote.Value = text;
+        }
+    }
+
     private bool IsUnlocked(int car) => Game.Store.GetInt(LockKeyPrefix + car.ToString(CultureInfo.InvariantCulture)) == 1;
 
     /// <summary>Play: the splash panel runs out, the car chooser comes 0.55 s later.</summary>
@@ -48,6 +64,8 @@ public sealed partial class Splash
         BTSound();
         if (!IsUnlocked(current_Car))
         {
+            var missing = PriceOf(current_Car) - Game.Store.GetInt(MoneyKey);
+            SetCarNote(missing > 0 ? Gameplay.CoinsNeeded.Message(missing) : "Unlock this car first (UNLOCK)");
             return;
         }
 
@@ -95,6 +113,7 @@ public sealed partial class Splash
     /// </summary>
     public void ShowCar()
     {
+        SetCarNote(string.Empty);
         foreach (var car in Cars)
         {
             car?.SetActive(false);
@@ -141,21 +160,22 @@ public sealed partial class Splash
 
     /// <summary>
     /// Buys the car on show: car 2 for 1500 coins, car 1 for 500, when the total is at least that.
-    /// Any other case does nothing (no sound, no message), so the total never goes below 0.
+    /// With too few coins the note over the lock card says how many more it needs; any other car
+    /// does nothing. No sound either way, and the total never goes below 0.
     /// </summary>
     public void UnlockCar()
     {
-        var price = current_Car switch
-        {
-            2 => Car2Price,
-            1 => Car1Price,
-            _ => 0,
-        };
-
+        var price = PriceOf(current_Car);
         var store = Game.Store;
         var total = store.GetInt(MoneyKey);
-        if (price == 0 || total < price)
+        if (price == 0)
         {
+            return;
+        }
+
+        if (total < price)
+        {
+            SetCarNote(Gameplay.CoinsNeeded.Message(price - total));
             return;
         }
 

@@ -86,6 +86,12 @@ public sealed partial class Splash : Behaviour, IMarketingPanel
     /// <summary>The picture on the more-games poster.</summary>
     public Image? moreGameImg;
 
+    /// <summary>A line over the lock card: how many coins the car on show still needs.</summary>
+    public Text? CarNote;
+
+    /// <summary>The quit question, over the whole menu.</summary>
+    public GameObject? QuitPanel;
+
     /// <summary>Store link of the game on the more-games poster; empty until the poster is shown.</summary>
     public string url = string.Empty;
 
@@ -173,11 +179,31 @@ public sealed partial class Splash : Behaviour, IMarketingPanel
         AdvertManager?.RateUs();
     }
 
+    /// <summary>Asks "Quit Sky Patrol?" first; the game ends only on yes.</summary>
     public void BT_Exit_Click()
     {
         BTSound();
+        if (QuitPanel is null)
+        {
+            QuitYesClick();
+            return;
+        }
+
+        QuitPanel.SetActive(true);
+    }
+
+    /// <summary>Yes to the quit question: the game ends.</summary>
+    public void QuitYesClick()
+    {
         Game.Device.Quit();
         Game.Quit();
+    }
+
+    /// <summary>No to the quit question: back to the menu as it was.</summary>
+    public void QuitNoClick()
+    {
+        BTSound();
+        QuitPanel?.SetActive(false);
     }
 
     /// <summary>The sound player on "ForSound", or null (the call is then skipped).</summary>

@@ -36,6 +36,12 @@ public class DeviceServices
         set => reachability = value;
     }
 
+    /// <summary>
+    /// Raised on the main thread with the link when <see cref="OpenUrl"/> refused it or the desktop
+    /// could not open it, so the game can say so on screen.
+    /// </summary>
+    public event Action<string>? LinkFailed;
+
     /// <summary>True when the game has asked to quit; the desktop program closes its window.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -52,6 +58,7 @@ public class DeviceServices
         if (!LinkPolicy.Check(url, extraScheme, out var link, out var reason))
         {
             Log.Warning($"Links: refused to open \"{(url is null ? "(none)" : LogText.Outside(url))}\": {reason}");
+            LinkFailed?.Invoke(url ?? string.Empty);
             return false;
         }
 
@@ -69,6 +76,7 @@ public class DeviceServices
             Log.Warning($"Links: the desktop cannot open \"{LogText.Outside(link)}\": {e.Message}");
         }
 
+        LinkFailed?.Invoke(link);
         return false;
     }
 

@@ -32,6 +32,9 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>Pixels of the monitor the window is on; zero when unknown (the headless host).</summary>
+    public Vector2 MonitorSize { get; set; }
+
     /// <summary>
     /// Whether the game window has the keyboard focus. The host sets it each frame; headless it stays
     /// true. Losing it in a level opens the pause panel (when the player wants that).

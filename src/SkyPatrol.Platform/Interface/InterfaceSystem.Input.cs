@@ -29,6 +29,13 @@ public sealed partial class InterfaceSystem
     public bool NavigationEnabled { get; set; } = true;
 
     /// <summary>
+    /// Whether the arrow keys and Tab (Shift+Tab back) move the focus as the d-pad does. An arrow key
+    /// that is a shortcut of a button on screen clicks that button instead. The level turns this off
+    /// while the player drives, when the arrows steer the car.
+    /// </summary>
+    public bool KeyboardNavigation { get; set; } = true;
+
+    /// <summary>
     /// Whether the pad's left stick also moves the focus. It never does while a flight joystick is active,
     /// because the stick steers it then.
     /// </summary>
@@ -128,14 +135,21 @@ public sealed partial class InterfaceSystem
         // A key press reaches the buttons that could take it when it arrived: a button that a click shows
         // in this pass (Esc opens the pause panel, whose resume button also answers Esc) waits for the next
         // press. Most frames nothing went down, and no button need be asked.
+        // Enter presses the focused button alone while one has the focus.
         shortcutTargets.Clear();
+        arrowShortcuts = 0;
         if (input.AnyPressed)
         {
+            var focusTakesEnter = Focused is { CanClick: true };
             foreach (var b in buttonSnapshot)
             {
-                if (b.CanClick && (modal is null || b.Widget.Canvas == modal) && ShortcutPressed(b, input))
+                if (b.CanClick && (modal is null || b.Widget.Canvas == modal))
                 {
-                    shortcutTargets.Add(b);
+                    NoteArrowShortcuts(b);
+                    if (ShortcutPressed(b, input, focusTakesEnter))
+                    {
+                        shortcutTargets.Add(b);
+                    }
                 }
             }
         }
@@ -254,11 +268,11 @@ public sealed partial class InterfaceSystem
     /// A shortcut key, the pad shortcut, the bound action, or the pad's East button on a button that
     /// Escape clicks (East is the pad's "back", as Escape is the keyboard's).
     /// </summary>
-    private static bool ShortcutPressed(Button b, InputState input)
+    private static bool ShortcutPressed(Button b, InputState input, bool skipEnter)
     {
         foreach (var k in b.Shortcuts)
         {
-            if (k != Key.None && input.WasKeyPressed(k))
+            if (k != Key.None && !(skipEnter && k == Key.Enter) && input.WasKeyPressed(k))
             {
                 return true;
             }
@@ -315,6 +329,20 @@ public sealed partial class InterfaceSystem
             return;
         }
 
+        var tab = TabStep(input);
+        if (tab != 0)
+        {
+            GatherCandidates();
+            if (candidates.Count > 0)
+            {
+                var at = Focused is null ? -1 : candidates.IndexOf(Focused);
+                var next = at < 0 ? (tab > 0 ? 0 : candidates.Count - 1) : (at + tab + candidates.Count) % candidates.Count;
+                SetFocus(candidates[next]);
+            }
+
+            candidates.Clear();
+        }
+
         var dir = NavigationDirection(input);
         if (dir != Vector2.Zero)
         {
@@ -337,8 +365,52 @@ public sealed partial class InterfaceSystem
         }
     }
 
+    // The arrow keys that a clickable button takes as its shortcut this frame, one bit per direction.
+    private int arrowShortcuts;
+
+    private static readonly (Key Key, Vector2 Direction)[] ArrowKeys =
+    [
+        (Key.Up, Vector2.UnitY), (Key.Down, -Vector2.UnitY), (Key.Left, -Vector2.UnitX), (Key.Right, Vector2.UnitX),
+    ];
+
+    private void NoteArrowShortcuts(Button b)
+    {
+        foreach (var k in b.Shortcuts)
+        {
+            for (var i = 0; i < ArrowKeys.Length; i++)
+            {
+                if (ArrowKeys[i].Key == k)
+                {
+                    arrowShortcuts |= 1 << i;
+                }
+            }
+        }
+    }
+
+    /// <summary>Tab (+1) or Shift+Tab (-1) pressed for the keyboard's walk through the buttons; 0 otherwise.</summary>
+    private int TabStep(InputState input)
+    {
+        if (!KeyboardNavigation || !input.WasKeyPressed(Key.Tab))
+        {
+            return 0;
+        }
+
+        return input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift) ? -1 : 1;
+    }
+
     private Vector2 NavigationDirection(InputState input)
     {
+        if (KeyboardNavigation && input.AnyPressed)
+        {
+            for (var i = 0; i < ArrowKeys.Length; i++)
+            {
+                if ((arrowShortcuts & (1 << i)) == 0 && input.WasKeyPressed(ArrowKeys[i].Key))
+                {
+                    return ArrowKeys[i].Direction;
+                }
+            }
+        }
+
         if (input.WasGamepadPressed(GamepadButton.DpadUp))
         {
             return Vector2.UnitY;

@@ -52,6 +52,8 @@ internal static class RaylibInput
         input.SetMouseButton(Platform.Input.MouseButton.Right, Raylib.IsMouseButtonDown(RlMouse.Right));
         input.SetMouseButton(Platform.Input.MouseButton.Middle, Raylib.IsMouseButtonDown(RlMouse.Middle));
         input.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var monitor = Raylib.GetCurrentMonitor();
+        input.MonitorSize = new Vector2(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
 
         padIndex = FirstPad();
         var connected = padIndex >= 0;

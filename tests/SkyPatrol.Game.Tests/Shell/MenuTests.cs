@@ -251,8 +251,22 @@ public sealed class MenuTests : IDisposable
         shell.Open("Splash");
         Assert.Equal(1f, shell.Game.Time.TimeScale);
 
+        // EXIT asks first: Esc says no and the menu is as it was; Enter on the question says yes,
+        // and does not also press PLAY behind it.
         Press(Key.Q);
+        Assert.False(shell.Game.QuitRequested, "EXIT quit without asking");
+        Assert.True(Menu.QuitPanel!.ActiveSelf);
+        Assert.Equal("Quit Sky Patrol?", Menu.QuitPanel.Transform.FindDeep("Question")!.GameObject.GetComponent<Platform.Interface.Text>()!.Value);
+        Press(Key.Escape);
+        Assert.False(Menu.QuitPanel.ActiveSelf);
+        Assert.False(shell.Game.QuitRequested);
+
+        Press(Key.Q);
+        Press(Key.Enter);
         Assert.True(shell.Game.QuitRequested);
         Assert.True(shell.Device.QuitRequested);
+        Assert.True(Menu.Splash_alert!.ActiveSelf, "PLAY was pressed behind the question");
+        shell.Host.StepSeconds(0.6f);
+        Assert.False(Menu.ChooseCar!.ActiveSelf, "PLAY was pressed behind the question");
     }
 }

@@ -50,6 +50,7 @@ public static partial class SplashScene
         BuildModeChooser(game, layout, menu);
         BuildCoinBadge(game, layout, menu);
         BuildMarketingPanel(game, canvas.Transform, menu);
+        BuildQuitQuestion(game, menu);
 
         ShellObjects.CreateFade(game);
     }
@@ -75,7 +76,7 @@ public static partial class SplashScene
         menu.Sound_Icon_On = ShellArt.SoundOn();
         menu.Sound_Icon_off = ShellArt.SoundOff();
         Button(game, "Rate", t, Center, new Vector2(0f, -120f), new Vector2(200f, 64f), "RATE US", Steel, Paper, menu.BT_RateUs_Click, "R", Key.R).LeavesGame = true;
-        Button(game, "Exit", t, Center, new Vector2(180f, -120f), new Vector2(130f, 64f), "EXIT", Siren, Paper, menu.BT_Exit_Click, "Q", Key.Q).LeavesGame = true;
+        Button(game, "Exit", t, Center, new Vector2(180f, -120f), new Vector2(130f, 64f), "EXIT", Siren, Paper, menu.BT_Exit_Click, "Q", Key.Q);
         OptionsContent.AddMenuButtons(game, t);
 
         // The maker's pages, bottom left, above the bottom banner's strip (the row reaches into its width).
@@ -130,6 +131,7 @@ public static partial class SplashScene
         menu.Car_Price = Label(game, "Car_Price", l, Center, new Vector2(40f, 8f), new Vector2(120f, 30f), "0", 26f, Gold, bold: true, TextAnchor.MiddleLeft);
         Button(game, "Unlock", l, Bottom, new Vector2(0f, 10f), new Vector2(210f, 52f), "UNLOCK", Amber, Ink, menu.UnlockCar, "U", Key.U);
         lockCard.GameObject.SetActive(false);
+        menu.CarNote = Label(game, "CarNote", t, Bottom, new Vector2(0f, BannerClearance + 160f), new Vector2(560f, 30f), string.Empty, 20f, Gold, bold: true);
 
         Button(game, "Back", t, BottomLeft, new Vector2(28f, 24f), new Vector2(170f, 64f), "BACK", Slate, Paper, menu.Choose_Car_Back_Click, "Esc", Key.Escape);
         Button(game, "Next", t, BottomRight, new Vector2(-28f, 24f), new Vector2(170f, 64f), "NEXT", Amber, Ink, menu.Choose_Car_Next_Click, "Enter", Key.Enter);
@@ -185,6 +187,24 @@ public static partial class SplashScene
         Button(game, "Get", c, Bottom, new Vector2(-100f, 18f), new Vector2(180f, 58f), "GET IT", Amber, Ink, menu.GameMarketingClick, "G", Key.G).LeavesGame = true;
         Button(game, "Close", c, Bottom, new Vector2(100f, 18f), new Vector2(180f, 58f), "CLOSE", Slate, Paper, menu.GameMarketingCloseClick, "X", Key.X);
         panel.SetActive(false);
+    }
+
+    /// <summary>
+    /// "Quit Sky Patrol?" on a canvas of its own in front of the menu that takes every key while it
+    /// is up: Enter (or YES) quits, Esc (or NO) goes back.
+    /// </summary>
+    private static void BuildQuitQuestion(GameInstance game, Splash menu)
+    {
+        var root = Canvas(game, "QuitCanvas", sortOrder: 20);
+        root.GetComponent<Canvas>()!.Modal = true;
+        Backdrop(game, "Backdrop", root.Transform, 170);
+        var layout = Layout(game, root.Transform).Transform;
+        var card = Panel(game, "Card", layout, Center, new Vector2(0f, 20f), new Vector2(460f, 220f), new(22, 30, 52, 245), 26f).Transform;
+        Label(game, "Question", card, Top, new Vector2(0f, -30f), new Vector2(420f, 56f), "Quit Sky Patrol?", 38f, Paper, bold: true);
+        Button(game, "Yes", card, Bottom, new Vector2(-100f, 26f), new Vector2(170f, 64f), "YES", Siren, Paper, menu.QuitYesClick, "Enter", Key.Enter).LeavesGame = true;
+        Button(game, "No", card, Bottom, new Vector2(100f, 26f), new Vector2(170f, 64f), "NO", Slate, Paper, menu.QuitNoClick, "Esc", Key.Escape);
+        menu.QuitPanel = root;
+        root.SetActive(false);
     }
 
     /// <summary>A padlock drawn from shapes: a ring above a rounded body.</summary>
