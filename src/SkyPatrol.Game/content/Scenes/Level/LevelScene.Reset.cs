@@ -15,13 +15,14 @@ public static partial class LevelScene
     private static void BuildResetDisplay(GameInstance game, Transform canvas, PlayArea level)
     {
         var main = level.mainCanvas!.Transform;
-        var offer = Ui.Panel(game, main, "Reset Offer", new Vector2(0f, -84f), new Vector2(560f, 44f), new Color32(18, 28, 46, 235), Ui.Top, 20f);
+        // Under the checkpoint pointer and the last-hit warning.
+        var offer = Ui.Panel(game, "Reset Offer", main, Ui.Top, new Vector2(0f, -176f), new Vector2(560f, 44f), new Color32(18, 28, 46, 235), 20f);
         offer.RaycastTarget = false;
-        var offerText = Ui.Label(game, offer.Transform, "Text", string.Empty, Vector2.Zero, new Vector2(540f, 40f), 20f, Ui.Accent, bold: true);
+        var offerText = Ui.Label(game, "Text", offer.Transform, Ui.Center, Vector2.Zero, new Vector2(540f, 40f), string.Empty, 20f, Ui.Amber, bold: true);
 
-        var notice = Ui.Panel(game, canvas, "Reset Notice", new Vector2(0f, -140f), new Vector2(560f, 44f), new Color32(150, 40, 40, 235), Ui.Top, 20f);
+        var notice = Ui.Panel(game, "Reset Notice", canvas, Ui.Top, new Vector2(0f, -226f), new Vector2(560f, 44f), new Color32(150, 40, 40, 235), 20f);
         notice.RaycastTarget = false;
-        var noticeText = Ui.Label(game, notice.Transform, "Text", string.Empty, Vector2.Zero, new Vector2(540f, 40f), 20f, Ui.TextLight, bold: true);
+        var noticeText = Ui.Label(game, "Text", notice.Transform, Ui.Center, Vector2.Zero, new Vector2(540f, 40f), string.Empty, 20f, Ui.Paper, bold: true);
 
         canvas.GameObject.AddComponent(new ResetOffer
         {
