@@ -51,6 +51,10 @@ public static class RemoteDataFrames
                 Measure($"  {name}, as the game decodes it", () => PictureDecoder.TryDecode(png, "big.png", out _, out _));
                 Measure($"  {name}, through the general decoder", () => ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha));
             }
+
+            var jpeg = ColourJpeg(4096, 4096);
+            Console.WriteLine($"One 4096 x 4096 colour JPEG decode ({jpeg.Length / 1048576.0:0.0} MB):");
+            Measure("  as the game decodes it", () => PictureDecoder.TryDecode(jpeg, "big.jpg", out _, out _));
         }
         finally
         {
@@ -218,6 +222,20 @@ public static class RemoteDataFrames
         ihdr[9] = 6;
         ihdr[12] = (byte)(interlaced ? 1 : 0);
         return [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, .. Chunk("IHDR", ihdr), .. Chunk("IDAT", packed.ToArray()), .. Chunk("IEND", [])];
+    }
+
+    /// <summary>A colour JPEG of a soft pattern at quality 90.</summary>
+    private static byte[] ColourJpeg(int width, int height)
+    {
+        var rgb = new byte[width * height * 3];
+        for (var i = 0; i < rgb.Length; i++)
+        {
+            rgb[i] = (byte)((i / 3 % width) ^ (i / 3 / width) ^ (i % 3 * 85));
+        }
+
+        using var output = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WriteJpg(rgb, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlue, output, 90);
+        return output.ToArray();
     }
 
     private static void WriteLines(MemoryStream raw, int width, int height)

@@ -11,17 +11,21 @@ namespace SkyPatrol.Platform.Net;
 /// download becomes an error text, never a crash or a huge allocation. Thread-safe: the web client
 /// calls it on the thread pool, never on the main thread.
 /// <para>
-/// Memory budget of one decode, beyond the downloaded bytes: a PNG takes the RGBA picture
-/// (width × height × 4 bytes, 64 MB at 4,096 × 4,096) plus at most
-/// <see cref="PngStreamDecoder.WorkingBytes"/>, whatever its bit depth or interlacing, since it is
-/// decoded a scanline at a time; a JPEG (8-bit samples only) takes the picture plus the decoder's
-/// component planes, at most twice the picture in all.
+/// Memory of one decode, beyond the downloaded bytes: a PNG takes the RGBA picture (width × height
+/// × 4 bytes, 64 MB at 4,096 × 4,096) plus at most <see cref="PngStreamDecoder.WorkingBytes"/>,
+/// whatever its bit depth or interlacing, since it is decoded a scanline at a time; a JPEG takes
+/// the picture and about as much again for the decoder's colour planes (131 MB measured at
+/// 4,096 × 4,096). <see cref="PeakBytes"/> says what a header will cost, and no decode starts that
+/// would pass <see cref="MaxDecodeBytes"/>, the budget of one picture.
 /// </para>
 /// </summary>
 public static partial class PictureDecoder
 {
     /// <summary>Largest width or height accepted unless the caller says otherwise (pixels).</summary>
     public const int DefaultMaxSide = 4096;
+
+    /// <summary>Most memory one picture's decode may take (see <see cref="PeakBytes"/>); a picture that would need more is refused from its header.</summary>
+    public const long MaxDecodeBytes = 160L * 1024 * 1024;
 
     private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
@@ -82,6 +86,13 @@ public static partial class PictureDecoder
             return false;
         }
 
+        var peak = PeakBytes(header);
+        if (peak > MaxDecodeBytes)
+        {
+            error = $"{name}: decoding the {header.Width} x {header.Height} picture would take {peak / 1048576} MB, more than the {MaxDecodeBytes / 1048576} MB a picture may";
+            return false;
+        }
+
         if (header.Format == PictureFormat.Png)
         {
             if (!PngStreamDecoder.TryDecode(array ?? data.ToArray(), out var rgba, out var width, out var height, out var why))
@@ -121,6 +132,15 @@ public static partial class PictureDecoder
         picture = new Picture(name, result.Width, result.Height, result.Data);
         error = string.Empty;
         return true;
+    }
+
+    /// <summary>The most memory the decode of a picture with this header takes, beyond its downloaded bytes.</summary>
+    public static long PeakBytes(PictureHeader header)
+    {
+        var picture = (long)header.Width * header.Height * 4;
+        return header.Format == PictureFormat.Png
+            ? picture + PngStreamDecoder.WorkingBytes
+            : (picture * 21 / 10) + (1024 * 1024);
     }
 
     private static string FormatName(PictureFormat format) => format == PictureFormat.Png ? "PNG" : "JPEG";

@@ -63,6 +63,19 @@ public sealed class PngStreamDecoderTests
         Assert.InRange(allocated, 0, (1024L * 1024 * 4) + PngStreamDecoder.WorkingBytes);
     }
 
+    [Fact]
+    public void APictureWhoseDecodeWouldPassTheBudgetIsRefusedFromItsHeader()
+    {
+        // A side limit raised far above the default: the memory budget still holds, before anything is allocated.
+        var png = TestPictures.Png(6500, 6500, [0x78, 0x9C, 0x63, 0x00, 0x00]);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.False(PictureDecoder.TryDecode(png, "huge.png", out _, out var error, maxSide: 10_000));
+
+        Assert.Contains("would take 161 MB, more than the 160 MB a picture may", error, StringComparison.Ordinal);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 64 * 1024);
+    }
+
     /// <summary>
     /// A PNG whose filtered scanlines are random bytes (any bytes unfilter to valid samples), each
     /// line with the next of the five filters; palettes have all 256 entries.
