@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
 using SkyPatrol.Services.Data;
-using static SkyPatrol.Services.Tests.FeedXml;
+using static SkyPatrol.TestKit.FeedXml;
 
 namespace SkyPatrol.Services.Tests;
 

@@ -1,5 +1,5 @@
 using System.Xml.Linq;
-using static SkyPatrol.Services.Tests.FeedXml;
+using static SkyPatrol.TestKit.FeedXml;
 
 namespace SkyPatrol.Services.Tests;
 

@@ -2,7 +2,6 @@ using SkyPatrol.Game.Ads;
 using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Device;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Log;
 using SkyPatrol.Platform.Sdk.Ads;
@@ -18,9 +17,8 @@ internal sealed class AdvertScene : IDisposable
 {
     public AdvertScene(SavedState? store = null, AdvertSettings? settings = null, Action<AdOptions>? configure = null)
     {
-        GameStatics.ResetAll();
         var log = new GameLog();
-        Host = new HeadlessHost(new GameOptions { Log = log, Store = store, Device = new DeviceServices(log, launcher: Links) });
+        Host = new TestGame(new GameOptions { Log = log, Store = store, Device = new DeviceServices(log, launcher: Links) });
         Options = new AdOptions
         {
             LoadDelaySeconds = 0.5f,
@@ -36,7 +34,7 @@ internal sealed class AdvertScene : IDisposable
         Host.Step();
     }
 
-    public HeadlessHost Host { get; }
+    public TestGame Host { get; }
 
     public GameInstance Game => Host.Game;
 
@@ -95,6 +93,5 @@ internal sealed class AdvertScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.ResetAll();
     }
 }

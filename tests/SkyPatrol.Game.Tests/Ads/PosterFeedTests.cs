@@ -30,20 +30,7 @@ public sealed class PosterFeedTests : IAsyncLifetime
     }
 
     /// <summary>Steps frames, with real time passing for the requests, until the condition holds.</summary>
-    private void StepUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(10))
-            {
-                throw new TimeoutException($"Not reached in 10 s: {what}.");
-            }
-
-            scene.Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    private void StepUntil(Func<bool> condition, string what) => scene.Host.StepUntil(condition, TimeSpan.FromSeconds(10), what);
 
     private bool PosterRunning => Manager.IsRoutineRunning(nameof(GoogleMobileAdsDemoScript.GetTexture));
 

@@ -103,7 +103,7 @@ public sealed class AnalyticEventParamNamesTests : IDisposable
     [Fact]
     public void TheMarketingTapKeepsTheGamePickedWhenTheTableWasBuilt()
     {
-        var host = new Platform.Hosting.HeadlessHost();
+        var host = new TestGame();
         try
         {
             var manager = host.Game.CreateObject("Analytics").AddComponent<AnalyticsManager>();

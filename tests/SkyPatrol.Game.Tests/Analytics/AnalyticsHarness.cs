@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using SkyPatrol.Game.Analytics;
 using SkyPatrol.Game.Sheets;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Sdk.Analytics;
 
 namespace SkyPatrol.Game.Tests.Analytics;
@@ -18,9 +17,8 @@ internal sealed class AnalyticsHarness : IDisposable
 
     public AnalyticsHarness()
     {
-        GameStatics.ResetAll();
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
-        Host = new HeadlessHost();
+        Host = new TestGame();
         Sdk = new AnalyticsSdk(new AnalyticsOptions { DataFolder = folder });
         Host.Game.Services.Set(Sdk);
         Host.Game.Services.Set<TimeProvider>(Clock);
@@ -28,7 +26,7 @@ internal sealed class AnalyticsHarness : IDisposable
         Manager.gameURL = new GameURL();
     }
 
-    public HeadlessHost Host { get; }
+    public TestGame Host { get; }
 
     public AnalyticsSdk Sdk { get; }
 

@@ -3,7 +3,6 @@ using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Game.Traffic;
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Physics;
 using SkyPatrol.Platform.Rendering;
 
@@ -12,7 +11,7 @@ namespace SkyPatrol.Game.Tests.City;
 /// <summary>The endless city as built: its chunks, how they tile, what each holds, and its traffic on the roads.</summary>
 public sealed class CityTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly TestGame host = new();
     private readonly CityMap city;
 
     public CityTests()
@@ -136,7 +135,7 @@ public sealed class CityTests : IDisposable
     {
         static List<Vector3> Buildings(int seed)
         {
-            using var other = new HeadlessHost();
+            using var other = new TestGame();
             VehicleTemplates.Register(other.Game);
             var map = CityBuilder.Build(other.Game, new CityOptions { Seed = seed, TrafficCarsPerChunk = 0 });
             return map.Chunks.SelectMany(c => c.Transform.Children).Where(t => t.Name == "Building").Select(t => t.GameObject.GetComponent<BoxCollider>()!.Size).ToList();

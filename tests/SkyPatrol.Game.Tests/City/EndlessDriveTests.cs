@@ -1,6 +1,5 @@
 using System.Numerics;
 using SkyPatrol.Game.Content;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Physics;
 
 namespace SkyPatrol.Game.Tests.City;
@@ -11,7 +10,7 @@ public sealed class EndlessDriveTests
     [Fact]
     public void TenMinutesAt150KmhAlongZNeverLeaveTheCity()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         VehicleTemplates.Register(host.Game);
         // No traffic: the drive is about the ground coming round, not about meeting cars on the way.
         var city = CityBuilder.Build(host.Game, new CityOptions { TrafficCarsPerChunk = 0 });

@@ -1,7 +1,6 @@
 using System.Numerics;
 using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Physics;
 
 namespace SkyPatrol.Game.Tests.City;
@@ -9,7 +8,7 @@ namespace SkyPatrol.Game.Tests.City;
 /// <summary>One map chunk (a ground box on a child) and a player object, checked by the chunk's own routines.</summary>
 public sealed class MapPoolingTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly TestGame host = new();
     private readonly GameObject player;
 
     public MapPoolingTests()

@@ -2,7 +2,6 @@ using System.Numerics;
 using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Interface;
 using SkyPatrol.Platform.Physics;
 
@@ -11,7 +10,7 @@ namespace SkyPatrol.Game.Tests.Gameplay;
 /// <summary>The looks-only components: the falling wreck with its tyre pop, the turntable, wheel models and scaled buttons.</summary>
 public sealed class DecorativeMotionTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly TestGame host = new();
 
     private GameInstance Game => host.Game;
 

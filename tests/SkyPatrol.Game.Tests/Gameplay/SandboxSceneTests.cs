@@ -1,7 +1,6 @@
 using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Developer;
 using SkyPatrol.Game.Gameplay;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Vehicles;
 
 namespace SkyPatrol.Game.Tests.Gameplay;
@@ -12,8 +11,7 @@ public sealed class SandboxSceneTests
     [Fact]
     public void TheLevelControllerCreatesTheOnlyCarOnTheRoadWithTheControlsAndTheCamera()
     {
-        GameStatics.ResetAll();
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         VehicleContent.Register(host.Game);
         SandboxScene.Register(host.Game);
         host.Game.Store.SetInt(SavedKeys.UserCar, 2);
@@ -33,8 +31,7 @@ public sealed class SandboxSceneTests
     [Fact]
     public void TheAutopilotVariantTakesOffClimbsAndFliesOnTheSameCar()
     {
-        GameStatics.ResetAll();
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         VehicleContent.Register(host.Game);
         SandboxScene.Register(host.Game);
         host.Game.Scenes.LoadNow(SandboxScene.FlightName);
@@ -52,8 +49,7 @@ public sealed class SandboxSceneTests
     [Fact]
     public void TheBoostVariantRaisesTheTopSpeedAndTheCrashVariantEndsInTheWreck()
     {
-        GameStatics.ResetAll();
-        using (var boost = new HeadlessHost())
+        using (var boost = new TestGame())
         {
             VehicleContent.Register(boost.Game);
             SandboxScene.Register(boost.Game);
@@ -65,8 +61,7 @@ public sealed class SandboxSceneTests
             Assert.True(level.CarControl!.Speed > 150f, $"{level.CarControl.Speed} km/h");
         }
 
-        GameStatics.ResetAll();
-        using var crash = new HeadlessHost();
+        using var crash = new TestGame();
         VehicleContent.Register(crash.Game);
         SandboxScene.Register(crash.Game);
         crash.Game.Scenes.LoadNow(SandboxScene.CrashName);

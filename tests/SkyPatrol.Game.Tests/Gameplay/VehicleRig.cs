@@ -2,7 +2,6 @@ using System.Numerics;
 using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Interface;
 using SkyPatrol.Platform.Physics;
 using SkyPatrol.Platform.Vehicles;
@@ -21,8 +20,7 @@ internal sealed class VehicleRig : IDisposable
 
     public VehicleRig(int car = 0, Vector3? start = null)
     {
-        GameStatics.ResetAll();
-        Host = new HeadlessHost();
+        Host = new TestGame();
         VehicleTemplates.Register(Game);
         Game.Store.SetInt(SavedKeys.UserCar, car);
 
@@ -54,7 +52,7 @@ internal sealed class VehicleRig : IDisposable
         Host.Step();
     }
 
-    public HeadlessHost Host { get; }
+    public TestGame Host { get; }
 
     public GameInstance Game => Host.Game;
 

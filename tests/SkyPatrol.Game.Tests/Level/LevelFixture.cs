@@ -4,7 +4,6 @@ using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Device;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Log;
 using SkyPatrol.Platform.Physics;
 using SkyPatrol.Platform.Sdk.Ads;
@@ -17,14 +16,13 @@ internal sealed class LevelFixture : IDisposable
 {
     public LevelFixture(int mode, Action<SavedState>? prepare = null, Action<AdOptions>? ads = null, AdvertSettings? settings = null, string scene = LevelScene.Name)
     {
-        GameStatics.ResetAll();
         var log = new GameLog();
         var store = SavedState.InMemory(log);
         store.SetInt(SavedKeys.Mode, mode);
         store.SetInt(SavedKeys.Sound, 1);
         store.SetInt(SavedKeys.FirstTimeInstall, 123456);
         prepare?.Invoke(store);
-        Host = new HeadlessHost(new GameOptions { Log = log, Store = store, RandomSeed = 5, Device = new DeviceServices(log, launcher: Links) });
+        Host = new TestGame(new GameOptions { Log = log, Store = store, RandomSeed = 5, Device = new DeviceServices(log, launcher: Links) });
         if (settings is not null)
         {
             Host.Game.Services.Set(settings);
@@ -46,7 +44,7 @@ internal sealed class LevelFixture : IDisposable
         Host.Step();
     }
 
-    public HeadlessHost Host { get; }
+    public TestGame Host { get; }
 
     /// <summary>The links the game handed to the desktop, in order.</summary>
     public RecordingLinkLauncher Links { get; } = new();
@@ -84,6 +82,5 @@ internal sealed class LevelFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.ResetAll();
     }
 }

@@ -2,7 +2,6 @@ using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Shell;
 using SkyPatrol.Platform.Audio;
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Log;
 using SkyPatrol.Platform.Storage;
 
@@ -12,13 +11,12 @@ namespace SkyPatrol.Game.Tests.Level;
 [Collection("Statics")]
 public sealed class SoundAndFadeTests : IDisposable
 {
-    private readonly HeadlessHost host;
+    private readonly TestGame host;
 
     public SoundAndFadeTests()
     {
-        GameStatics.ResetAll();
         var log = new GameLog();
-        host = new HeadlessHost(new GameOptions { Log = log, Store = SavedState.InMemory(log) });
+        host = new TestGame(new GameOptions { Log = log, Store = SavedState.InMemory(log) });
         host.Game.Scenes.Register("First", g => ShellObjects.CreateSoundPlayer(g));
         host.Game.Scenes.Register("Second", g => ShellObjects.CreateSoundPlayer(g));
         host.Game.Scenes.Register("Faded", g => ShellObjects.CreateFade(g));
@@ -35,7 +33,6 @@ public sealed class SoundAndFadeTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        GameStatics.ResetAll();
     }
 
     public static TheoryData<string> PlayCalls => new() { nameof(BGSound.BGPlay), nameof(BGSound.SironPlay), nameof(BGSound.CheckPoinPlay), nameof(BGSound.BTEffect) };

@@ -1,4 +1,3 @@
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Input;
 
 namespace SkyPatrol.Game.Tests.Options;
@@ -6,7 +5,7 @@ namespace SkyPatrol.Game.Tests.Options;
 /// <summary>Presses on the real input layer: held for one frame, released in the next.</summary>
 internal static class Keys
 {
-    public static void Tap(HeadlessHost host, Key key)
+    public static void Tap(TestGame host, Key key)
     {
         host.Game.Input.SetKey(key, true);
         host.Step();
@@ -14,7 +13,7 @@ internal static class Keys
         host.Step();
     }
 
-    public static void Tap(HeadlessHost host, GamepadButton button)
+    public static void Tap(TestGame host, GamepadButton button)
     {
         host.Game.Input.SetGamepadButton(button, true);
         host.Step();

@@ -1,15 +1,12 @@
-using System.Diagnostics;
 using System.Numerics;
 using SkyPatrol.Game.Ads;
 using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Game.Shell;
 using SkyPatrol.Game.Traffic;
-using SkyPatrol.Game.Tests.Shell;
 using SkyPatrol.Platform.Core;
 using Transform = SkyPatrol.Platform.Core.Transform;
 using SkyPatrol.Platform.Device;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Log;
 using SkyPatrol.Platform.Net;
 using SkyPatrol.Platform.Physics;
@@ -32,12 +29,11 @@ internal sealed class PlaythroughGame : IDisposable
 {
     public PlaythroughGame(EmbeddedServices services, Action<SavedState> seed)
     {
-        GameStatics.ResetAll();
         Log = new GameLog();
         Store = SavedState.InMemory(Log);
         seed(Store);
         Device = new DeviceServices(Log, new DeviceOptions(), Links);
-        Host = new HeadlessHost(new GameOptions
+        Host = new TestGame(new GameOptions
         {
             Log = Log,
             Store = Store,
@@ -65,7 +61,7 @@ internal sealed class PlaythroughGame : IDisposable
 
     public RecordingLauncher Links { get; } = new();
 
-    public HeadlessHost Host { get; }
+    public TestGame Host { get; }
 
     public GameInstance Game => Host.Game;
 
@@ -97,40 +93,15 @@ internal sealed class PlaythroughGame : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds; fails with <paramref name="what"/> after that many seconds of game time.</summary>
-    public int StepUntil(Func<bool> condition, float seconds, string what)
-    {
-        var limit = (int)MathF.Ceiling(seconds / Host.FrameTime);
-        for (var i = 0; i < limit; i++)
-        {
-            if (condition())
-            {
-                return i;
-            }
-
-            Step();
-        }
-
-        return condition() ? limit : throw new TimeoutException($"Not reached in {seconds} s of game time: {what}.");
-    }
+    public int StepUntil(Func<bool> condition, float seconds, string what) =>
+        Host.StepUntil(condition, StepLimit.InGameSeconds(seconds), what);
 
     /// <summary>
     /// Steps while a request or the SDK's worker is under way, letting real time pass between frames;
     /// while <paramref name="hold"/> holds, frames take no game time. Fails after 20 s of real time.
     /// </summary>
-    public void StepUntilOnline(Func<bool> condition, string what, Func<bool>? hold = null)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(20))
-            {
-                throw new TimeoutException($"Not reached in 20 s of real time: {what}.");
-            }
-
-            Game.Frame(hold?.Invoke() == true ? 0f : Host.FrameTime);
-            Thread.Sleep(1);
-        }
-    }
+    public void StepUntilOnline(Func<bool> condition, string what, Func<bool>? hold = null) =>
+        Host.StepUntil(condition, TimeSpan.FromSeconds(20), what, hold);
 
     /// <summary>The level's checkpoints, nearest the car first.</summary>
     public List<CheckPointScript> CheckpointsByDistance()
@@ -189,6 +160,5 @@ internal sealed class PlaythroughGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.ResetAll();
     }
 }

@@ -1,5 +1,4 @@
 using SkyPatrol.Game.Sheets;
-using SkyPatrol.TestSupport;
 
 namespace SkyPatrol.Game.Tests.Sheets;
 
@@ -13,8 +12,8 @@ public sealed class PosterTests : IAsyncLifetime
     {
         server = await LoopbackServer.StartAsync();
         harness = new SyncHarness(server.BaseAddress);
-        var png = await File.ReadAllBytesAsync(Path.Combine(AppContext.BaseDirectory, "Fixtures", "basn2c08.png"));
-        var corrupt = await File.ReadAllBytesAsync(Path.Combine(AppContext.BaseDirectory, "Fixtures", "xcrn0g04.png"));
+        var png = TestPictures.PngSuite("basn2c08.png");
+        var corrupt = TestPictures.PngSuite("xcrn0g04.png");
         server.Map("/a.png", ctx => ctx.Response.Body.WriteAsync(png).AsTask());
         server.Map("/b.png", ctx => ctx.Response.Body.WriteAsync(png).AsTask());
         server.Map("/corrupt.png", ctx => ctx.Response.Body.WriteAsync(corrupt).AsTask());
@@ -24,35 +23,7 @@ public sealed class PosterTests : IAsyncLifetime
     }
 
     /// <summary>A well-formed PNG (sound chunks and checksums) whose header claims 100000 x 100000 pixels.</summary>
-    private static byte[] HugePng()
-    {
-        byte[] signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
-        return
-        [
-            .. signature,
-            .. Chunk("IHDR", [0, 1, 0x86, 0xA0, 0, 1, 0x86, 0xA0, 8, 6, 0, 0, 0]),
-            .. Chunk("IDAT", [0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01]),
-            .. Chunk("IEND", []),
-        ];
-    }
-
-    private static byte[] Chunk(string type, byte[] body)
-    {
-        byte[] typed = [.. type.Select(c => (byte)c), .. body];
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in typed)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++)
-            {
-                crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-            }
-        }
-
-        crc ^= 0xFFFFFFFFu;
-        var length = body.Length;
-        return [(byte)(length >> 24), (byte)(length >> 16), (byte)(length >> 8), (byte)length, .. typed, (byte)(crc >> 24), (byte)(crc >> 16), (byte)(crc >> 8), (byte)crc];
-    }
+    private static byte[] HugePng() => TestPictures.Png(100_000, 100_000, [0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01]);
 
     public async Task DisposeAsync()
     {
@@ -119,7 +90,7 @@ public sealed class PosterTests : IAsyncLifetime
     public void APosterArrivingAfterANewerPickIsNotShownForIt()
     {
         var release = new TaskCompletionSource();
-        var png = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "basn2c08.png"));
+        var png = TestPictures.PngSuite("basn2c08.png");
         server.Map("/slow.png", async ctx =>
         {
             await release.Task;

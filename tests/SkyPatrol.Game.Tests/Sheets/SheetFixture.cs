@@ -1,7 +1,6 @@
 using SkyPatrol.Game.Sheets;
 using SkyPatrol.Platform.Log;
 using SkyPatrol.Platform.Sdk.Sheets;
-using SkyPatrol.TestSupport;
 
 namespace SkyPatrol.Game.Tests.Sheets;
 

@@ -2,8 +2,7 @@ using System.Diagnostics;
 using SkyPatrol.Game.Sheets;
 using SkyPatrol.Platform.Log;
 using SkyPatrol.Platform.Sdk.Sheets;
-using SkyPatrol.TestSupport;
-using static SkyPatrol.TestSupport.Misbehaviour;
+using static SkyPatrol.TestKit.Misbehaviour;
 
 namespace SkyPatrol.Game.Tests.Sheets;
 
@@ -11,6 +10,7 @@ namespace SkyPatrol.Game.Tests.Sheets;
 /// The whole sync within twice the request time-out, however many slow feeds the spreadsheet has,
 /// and feed text that reaches the log one line per entry.
 /// </summary>
+[Collection("Statics")]
 public sealed class SyncDeadlineTests : IAsyncLifetime
 {
     private const string WorksheetsPath = "/feeds/worksheets/key/public/full";

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using SkyPatrol.Game.Sheets;
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Log;
 using SkyPatrol.Platform.Loop;
 using SkyPatrol.Platform.Sdk.Sheets;
@@ -13,12 +12,12 @@ internal sealed class SyncHarness : IDisposable
 {
     public SyncHarness(string host, SheetFeedOptions? options = null)
     {
-        Host = new HeadlessHost();
+        Host = new TestGame();
         Game.Services.Set(options ?? new SheetFeedOptions { Host = host, Timeout = TimeSpan.FromSeconds(10) });
         Owner = Game.CreateObject("Boot").AddComponent<Idle>();
     }
 
-    public HeadlessHost Host { get; }
+    public TestGame Host { get; }
 
     public GameInstance Game => Host.Game;
 

@@ -2,7 +2,6 @@ using System.Text;
 using Microsoft.AspNetCore.Http;
 using SkyPatrol.Game.Sheets;
 using SkyPatrol.Platform.Log;
-using SkyPatrol.TestSupport;
 
 namespace SkyPatrol.Game.Tests.Sheets;
 

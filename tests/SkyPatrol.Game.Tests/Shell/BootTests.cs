@@ -124,7 +124,7 @@ public sealed class BootTests : IAsyncLifetime
     public void AnOfflineStartShowsThePanelProbesEverySecondAndGoesOnOnceOnline(int status)
     {
         var settings = status == 0
-            ? new ShellSettings { ProbeAddress = ShellGame.RefusedAddress(), SpreadsheetId = SampleData.CatalogueSpreadsheetId }
+            ? new ShellSettings { ProbeAddress = LoopbackServer.RefusedAddress(), SpreadsheetId = SampleData.CatalogueSpreadsheetId }
             : Online;
         if (status != 0)
         {
@@ -218,7 +218,7 @@ public sealed class BootTests : IAsyncLifetime
     [InlineData("fifty-megabytes")]
     public async Task AHostileSpreadsheetFeedIsRefusedWithOneLineAndTheGameGoesOnToTheMenu(string kind)
     {
-        await using var feeds = await TestSupport.LoopbackServer.StartAsync();
+        await using var feeds = await LoopbackServer.StartAsync();
         const string atom = "xmlns='http://www.w3.org/2005/Atom'";
         var path = $"/feeds/worksheets/{SampleData.CatalogueSpreadsheetId}/public/full";
         feeds.Map("/secret", "<title>stolen</title>");

@@ -1,12 +1,8 @@
-using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using SkyPatrol.Game.Ads;
 using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Shell;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Device;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Log;
 using SkyPatrol.Platform.Net;
 using SkyPatrol.Platform.Sdk.Analytics;
@@ -34,17 +30,16 @@ internal sealed class ShellGame : IDisposable
         int mainLoadFrames = 3,
         bool realMain = false)
     {
-        GameStatics.ResetAll();
         Log = new GameLog();
         Device = new DeviceServices(Log, device ?? new DeviceOptions(), Links);
-        Host = new HeadlessHost(new GameOptions
+        Host = new TestGame(new GameOptions
         {
             Log = Log,
             Device = Device,
             Web = new WebOptions { Timeout = webTimeout ?? TimeSpan.FromSeconds(5) },
         });
 
-        var refused = RefusedAddress();
+        var refused = LoopbackServer.RefusedAddress();
         Game.Services.Set(shell ?? new ShellSettings { ProbeAddress = probe ?? refused });
         Game.Services.Set(new SheetFeedOptions { Host = feedHost ?? refused, Timeout = webTimeout ?? TimeSpan.FromSeconds(5) });
         Game.Services.Set(new AdvertSettings { PosterFeedUrl = posterFeed ?? refused + "/feed", AppLink = Services.SampleData.OwnStoreLink });
@@ -62,7 +57,7 @@ internal sealed class ShellGame : IDisposable
 
     public DeviceServices Device { get; }
 
-    public HeadlessHost Host { get; }
+    public TestGame Host { get; }
 
     public GameInstance Game => Host.Game;
 
@@ -87,52 +82,11 @@ internal sealed class ShellGame : IDisposable
     /// holds, frames take no time, so the game clock waits for the network and the SDK (a machine on
     /// which they answer at once). Returns the frames stepped.
     /// </summary>
-    public int StepUntil(Func<bool> condition, string what, Action? eachFrame = null, Func<bool>? hold = null)
-    {
-        var clock = Stopwatch.StartNew();
-        var frames = 0;
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(20))
-            {
-                throw new TimeoutException($"Not reached in 20 s of real time ({frames} frames): {what}.");
-            }
-
-            var frozen = hold?.Invoke() == true;
-            Game.Frame(frozen ? 0f : Host.FrameTime);
-            eachFrame?.Invoke();
-            frames++;
-            Thread.Sleep(1);
-        }
-
-        return frames;
-    }
-
-    /// <summary>An address on 127.0.0.1 where nothing listens: connections are refused at once.</summary>
-    public static string RefusedAddress()
-    {
-        using var socket = new TcpListener(IPAddress.Loopback, 0);
-        socket.Start();
-        var port = ((IPEndPoint)socket.LocalEndpoint).Port;
-        socket.Stop();
-        return $"http://127.0.0.1:{port}";
-    }
+    public int StepUntil(Func<bool> condition, string what, Action? eachFrame = null, Func<bool>? hold = null) =>
+        Host.StepUntil(condition, TimeSpan.FromSeconds(20), what, hold, eachFrame);
 
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.ResetAll();
-    }
-}
-
-/// <summary>The device layer's link opener, recording every link it was handed (after the device's checks).</summary>
-internal sealed class RecordingLauncher : ILinkLauncher
-{
-    public List<string> Opened { get; } = [];
-
-    public bool Launch(string link)
-    {
-        Opened.Add(link);
-        return true;
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using SkyPatrol.Game.Traffic;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Physics;
 using SkyPatrol.Platform.Rendering;
@@ -10,7 +9,7 @@ namespace SkyPatrol.Game.Tests.Traffic;
 /// <summary>The debug view: F3 toggles it; waypoint groups draw their open paths and trigger volumes are outlined.</summary>
 public sealed class DebugOverlayTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly TestGame host = new();
 
     private void Press(Key key)
     {

@@ -2,7 +2,6 @@ using System.Numerics;
 using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Traffic;
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Physics;
 
 namespace SkyPatrol.Game.Tests.Traffic;
@@ -16,7 +15,7 @@ internal sealed class TrafficRig : IDisposable
 {
     public TrafficRig(string template = "car_1", string? name = null, Vector3? start = null, bool kinematic = false)
     {
-        Host = new HeadlessHost();
+        Host = new TestGame();
         VehicleTemplates.Register(Game);
         CityTemplates.Register(Game);
         Static("Ground", "CITY", new Vector3(0f, -0.5f, 0f), new Vector3(600f, 1f, 600f));
@@ -37,7 +36,7 @@ internal sealed class TrafficRig : IDisposable
         Driver.myoldPostionRotation = Pose;
     }
 
-    public HeadlessHost Host { get; }
+    public TestGame Host { get; }
 
     public GameInstance Game => Host.Game;
 

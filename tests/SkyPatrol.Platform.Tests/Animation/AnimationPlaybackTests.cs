@@ -1,7 +1,6 @@
 using System.Numerics;
 using SkyPatrol.Platform.Animation;
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Hosting;
 
 namespace SkyPatrol.Platform.Tests.Animation;
 
@@ -10,9 +9,9 @@ public class AnimationPlaybackTests
     private const string Wings = "Take 001";
 
     /// <summary>A car with a wing child that the clip swings out along x from 0 to 10 and turns by 90 degrees over 1 s.</summary>
-    private static (HeadlessHost Host, Platform.Animation.Animation Player, Transform Wing) Fixture()
+    private static (TestGame Host, Platform.Animation.Animation Player, Transform Wing) Fixture()
     {
-        var host = new HeadlessHost(frameTime: 0.1f);
+        var host = new TestGame(frameTime: 0.1f);
         var car = host.Game.CreateObject("Police_Car_0");
         var body = host.Game.CreateObject("Body", car.Transform);
         var wing = host.Game.CreateObject("Wing", body.Transform);

@@ -1,5 +1,4 @@
 using SkyPatrol.Platform.Audio;
-using SkyPatrol.Platform.Hosting;
 
 namespace SkyPatrol.Platform.Tests.Audio;
 
@@ -7,9 +6,9 @@ public class AudioSourceTests
 {
     private static AudioClip Clip(float seconds, string name = "tone") => AudioClip.Create(name, new float[(int)(seconds * 1000)], 1000, 1);
 
-    private static (HeadlessHost Host, AudioSource Source) Fixture(float clipSeconds = 1f, bool loop = false)
+    private static (TestGame Host, AudioSource Source) Fixture(float clipSeconds = 1f, bool loop = false)
     {
-        var host = new HeadlessHost(frameTime: 0.1f);
+        var host = new TestGame(frameTime: 0.1f);
         var source = host.Game.CreateObject("ForSound").AddComponent<AudioSource>();
         source.Clip = Clip(clipSeconds);
         source.Loop = loop;
@@ -111,7 +110,7 @@ public class AudioSourceTests
     [Fact]
     public void DeactivatingStopsAndPlayOnAwakeStartsOnEachActivation()
     {
-        using var host = new HeadlessHost(frameTime: 0.1f);
+        using var host = new TestGame(frameTime: 0.1f);
         var obj = host.Game.CreateObject("Music");
         var source = obj.AddComponent<AudioSource>();
         source.Clip = Clip(10f);

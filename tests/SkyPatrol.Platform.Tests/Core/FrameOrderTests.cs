@@ -1,5 +1,3 @@
-using SkyPatrol.Platform.Hosting;
-using SkyPatrol.Platform.Tests.Support;
 
 namespace SkyPatrol.Platform.Tests.Core;
 
@@ -8,7 +6,7 @@ public sealed class FrameOrderTests
     [Fact]
     public void OneFrameRunsTheStagesInTheDocumentedOrder()
     {
-        using var host = new HeadlessHost(frameTime: 0.01f);
+        using var host = new TestGame(frameTime: 0.01f);
         var calls = new List<string>();
         var obj = host.Game.CreateObject("probe");
         var rec = obj.AddComponent(new Recorder { Calls = calls });
@@ -30,7 +28,7 @@ public sealed class FrameOrderTests
     [Fact]
     public void FirstFrameCallComesBeforeTheFirstPerFrameCallAndOnlyOnce()
     {
-        using var host = new HeadlessHost(frameTime: 0.01f);
+        using var host = new TestGame(frameTime: 0.01f);
         var calls = new List<string>();
         host.Game.CreateObject("a").AddComponent(new Recorder { Calls = calls });
         host.Step(3);
@@ -43,7 +41,7 @@ public sealed class FrameOrderTests
     [Fact]
     public void ObjectCreatedDuringAnUpdateStartsBeforeItsFirstPerFrameCall()
     {
-        using var host = new HeadlessHost(frameTime: 0.01f);
+        using var host = new TestGame(frameTime: 0.01f);
         var calls = new List<string>();
         var spawned = false;
         host.Game.CreateObject("spawner").AddComponent(new Recorder
@@ -72,7 +70,7 @@ public sealed class FrameOrderTests
     [Fact]
     public void PerStepCallsRunOnlyWhileScaledTimeAdvances()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new TestGame(frameTime: 0.02f);
         var calls = new List<string>();
         host.Game.CreateObject("a").AddComponent(new Recorder { Calls = calls });
 
@@ -94,7 +92,7 @@ public sealed class FrameOrderTests
     [Fact]
     public void DisabledComponentGetsNoPerFrameCallsAndEnableDisableFireOnChange()
     {
-        using var host = new HeadlessHost(frameTime: 0.01f);
+        using var host = new TestGame(frameTime: 0.01f);
         var calls = new List<string>();
         var obj = host.Game.CreateObject("a");
         var rec = obj.AddComponent(new Recorder { Calls = calls });
@@ -117,7 +115,7 @@ public sealed class FrameOrderTests
     [Fact]
     public void InactiveObjectAwakensOnlyWhenFirstActivated()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var calls = new List<string>();
         var parent = host.Game.CreateObject("parent");
         parent.SetActive(false);
@@ -135,7 +133,7 @@ public sealed class FrameOrderTests
     [Fact]
     public void ThrowingComponentIsLoggedAndTheOthersStillRun()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var calls = new List<string>();
         host.Game.CreateObject("bad").AddComponent(new Recorder { Label = "bad", OnUpdate = _ => throw new InvalidOperationException("boom") });
         host.Game.CreateObject("good").AddComponent(new Recorder { Calls = calls, Label = "good" });
@@ -148,7 +146,7 @@ public sealed class FrameOrderTests
     [Fact]
     public void DestroyTakesEffectAtTheEndOfTheFrameAndDelayedDestroyCountsScaledTime()
     {
-        using var host = new HeadlessHost(frameTime: 0.1f);
+        using var host = new TestGame(frameTime: 0.1f);
         var calls = new List<string>();
         var obj = host.Game.CreateObject("victim");
         obj.AddComponent(new Recorder { Calls = calls });

@@ -1,6 +1,4 @@
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Hosting;
-using SkyPatrol.Platform.Tests.Support;
 
 namespace SkyPatrol.Platform.Tests.Core;
 
@@ -51,7 +49,7 @@ public sealed class MidFrameChangeTests
     [Fact]
     public void CallsInEachStageFollowTheOrderTheComponentsWokeIn()
     {
-        using var host = new HeadlessHost(frameTime: 0.01f);
+        using var host = new TestGame(frameTime: 0.01f);
         var calls = new List<string>();
         host.Game.CreateObject("1").AddComponent(new Recorder { Calls = calls, Label = "a" });
         host.Game.CreateObject("2").AddComponent(new LateOnly { Calls = calls });
@@ -87,7 +85,7 @@ public sealed class MidFrameChangeTests
     [MemberData(nameof(Changes))]
     public void ChangeMadeEarlierInAStageIsSeenLaterInTheSameStage(string change, string[] victim, string[] bystander)
     {
-        using var host = new HeadlessHost(frameTime: 0.01f);
+        using var host = new TestGame(frameTime: 0.01f);
         var calls = new List<string>();
         Recorder v = null!;
         Recorder b = null!;
@@ -143,7 +141,7 @@ public sealed class MidFrameChangeTests
     [Fact]
     public void ComponentSwitchedOnEarlierInAStageStartsAndRunsInThatStage()
     {
-        using var host = new HeadlessHost(frameTime: 0.01f);
+        using var host = new TestGame(frameTime: 0.01f);
         var calls = new List<string>();
         Recorder late = null!;
         host.Game.CreateObject("actor").AddComponent(new Recorder
@@ -171,7 +169,7 @@ public sealed class MidFrameChangeTests
     [Fact]
     public void ComponentMadeInAFirstFrameCallStartsBeforeItsFirstPerStepCallOfThatFrame()
     {
-        using var host = new HeadlessHost(frameTime: 0.01f);
+        using var host = new TestGame(frameTime: 0.01f);
         var calls = new List<string>();
         host.Game.CreateObject("maker").AddComponent(new LateOnly
         {
@@ -189,7 +187,7 @@ public sealed class MidFrameChangeTests
     [Fact]
     public void ComponentWithOnlyAFirstFrameCallMadeDuringAFrameStartsAtTheNextFrame()
     {
-        using var host = new HeadlessHost(frameTime: 0.01f);
+        using var host = new TestGame(frameTime: 0.01f);
         var calls = new List<string>();
         host.Game.CreateObject("maker").AddComponent(new Recorder
         {
@@ -212,7 +210,7 @@ public sealed class MidFrameChangeTests
     [Fact]
     public void FirstFrameCallThatThrowsIsLoggedNotRepeatedAndTheFrameGoesOn()
     {
-        using var host = new HeadlessHost(frameTime: 0.01f);
+        using var host = new TestGame(frameTime: 0.01f);
         var calls = new List<string>();
         host.Game.CreateObject("bad").AddComponent(new StartOnly { Calls = calls, Throw = true });
         host.Game.CreateObject("good").AddComponent(new Recorder { Calls = calls });

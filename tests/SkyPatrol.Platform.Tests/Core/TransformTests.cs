@@ -1,6 +1,5 @@
 using System.Numerics;
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Hosting;
 
 namespace SkyPatrol.Platform.Tests.Core;
 
@@ -17,7 +16,7 @@ public sealed class TransformTests
     [InlineData(0f, 0f, 90f, 0f, 0f, 1f)]
     public void EulerAnglesFollowTheGameAxes(float x, float y, float z, float fx, float fy, float fz)
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var t = host.Game.CreateObject("t").Transform;
         t.EulerAngles = new Vector3(x, y, z);
         Near(new Vector3(fx, fy, fz), t.Forward);
@@ -34,7 +33,7 @@ public sealed class TransformTests
     [InlineData(45f, 300f, 200f)]
     public void EulerAnglesReadBackWithinZeroToThreeSixty(float x, float y, float z)
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var t = host.Game.CreateObject("t").Transform;
         t.EulerAngles = new Vector3(x, y, z);
         var back = t.EulerAngles;
@@ -49,7 +48,7 @@ public sealed class TransformTests
     [Fact]
     public void ChildWorldPoseFollowsParentAndSetParentKeepsWorldPose()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var parent = host.Game.CreateObject("p").Transform;
         var child = host.Game.CreateObject("c", parent).Transform;
         parent.Position = new Vector3(10, 0, 0);
@@ -68,7 +67,7 @@ public sealed class TransformTests
     [Fact]
     public void RotateInOwnFrameTurnsAboutTheObjectsAxes()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var t = host.Game.CreateObject("t").Transform;
         t.EulerAngles = new Vector3(0, 90, 0);
         // Pitch in its own frame after facing +x: the nose goes down, still heading +x.
@@ -80,7 +79,7 @@ public sealed class TransformTests
     [Fact]
     public void FindByNameTagAndTypeSeeOnlyActiveObjects()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var g = host.Game;
         var a = g.CreateObject("Main Camera");
         a.Tag = "Player";
@@ -108,7 +107,7 @@ public sealed class TransformTests
         // one change somewhere, then every transform's world rotation, position and inverse point must
         // be what its locals give now, however much was read (and kept) before the change: the rotation
         // exactly, points as the pose matrices give them.
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var g = host.Game;
         var rootA = g.CreateObject("rootA").Transform;
         var rootB = g.CreateObject("rootB").Transform;

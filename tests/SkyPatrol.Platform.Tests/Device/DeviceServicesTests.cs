@@ -86,7 +86,7 @@ public sealed class DeviceServicesTests
             return; // the recording opener below is a shell script
         }
 
-        using var folder = new Storage.TempFolder();
+        using var folder = new TempFolder();
         var record = folder.File("arguments.txt");
         var marker = folder.File("injected");
         var opener = folder.File("opener.sh");

@@ -1,6 +1,5 @@
 using System.Numerics;
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Interface;
 
@@ -10,9 +9,9 @@ public class ButtonRoutingTests
 {
     private static readonly Vector2 Outside = new(5f, 5f);
 
-    private static (HeadlessHost Host, Button Button, List<string> Clicks) Fixture()
+    private static (TestGame Host, Button Button, List<string> Clicks) Fixture()
     {
-        var host = new HeadlessHost();
+        var host = new TestGame();
         var canvas = UiFixture.Canvas(host.Game);
         var button = UiFixture.Button(canvas.Transform, "Play", Vector2.Zero, new Vector2(200f, 80f));
         var clicks = new List<string>();
@@ -21,14 +20,14 @@ public class ButtonRoutingTests
         return (host, button, clicks);
     }
 
-    private static void Press(HeadlessHost host, Vector2 at)
+    private static void Press(TestGame host, Vector2 at)
     {
         host.Game.Input.MousePosition = at;
         host.Game.Input.SetMouseButton(MouseButton.Left, true);
         host.Step();
     }
 
-    private static void Release(HeadlessHost host, Vector2 at)
+    private static void Release(TestGame host, Vector2 at)
     {
         host.Game.Input.MousePosition = at;
         host.Game.Input.SetMouseButton(MouseButton.Left, false);
@@ -61,7 +60,7 @@ public class ButtonRoutingTests
     [MemberData(nameof(BlockedCases))]
     public void UnavailableOrHiddenButtonIgnoresClicks(string blocked)
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var canvas = UiFixture.Canvas(host.Game);
         var panel = host.Game.CreateObject("Crash", canvas.Transform);
         panel.AddComponent<Widget>().Size = new Vector2(600f, 400f);
@@ -92,7 +91,7 @@ public class ButtonRoutingTests
     [Fact]
     public void PanelOnTopBlocksTheButtonUnderIt()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var canvas = UiFixture.Canvas(host.Game);
         var under = UiFixture.Button(canvas.Transform, "Booster", Vector2.Zero, new Vector2(200f, 80f));
         var pause = UiFixture.Panel(canvas.Transform, "PauseAlert");
@@ -108,7 +107,7 @@ public class ButtonRoutingTests
     [Fact]
     public void HigherSortOrderCanvasGetsThePointerWhateverTheCreationOrder()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var front = UiFixture.Canvas(host.Game, "Front", sortOrder: 5);
         var back = UiFixture.Canvas(host.Game, "Back", sortOrder: 0);
         var frontButton = UiFixture.Button(front.Transform, "Close", Vector2.Zero, new Vector2(100f, 100f));
@@ -123,7 +122,7 @@ public class ButtonRoutingTests
     [Fact]
     public void PersistentCanvasKeepsWorkingAfterASceneLoad()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         host.Game.Scenes.Register("Next", _ => { });
         var canvas = UiFixture.Canvas(host.Game, "ForAdd");
         host.Game.DontDestroyOnLoad(canvas.GameObject);
@@ -269,7 +268,7 @@ public class ButtonRoutingTests
     [Fact]
     public void PadNavigationMovesFocusTowardsTheDirectionAndSouthClicks()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var canvas = UiFixture.Canvas(host.Game);
         var clicked = new List<string>();
         foreach (var (name, x) in new[] { ("Left", -300f), ("Middle", 0f), ("Right", 300f) })

@@ -1,5 +1,4 @@
 using System.Numerics;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Interface;
 
 namespace SkyPatrol.Platform.Tests.Interface;
@@ -16,7 +15,7 @@ public class CanvasScalingTests
     [InlineData(2064, 1200, 2f, 1032f, 600f)]
     public void CanvasScalesBySmallerRatioAndCoversWindow(int width, int height, float scale, float canvasW, float canvasH)
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         host.Game.Input.WindowSize = new Vector2(width, height);
         var canvas = UiFixture.Canvas(host.Game);
 
@@ -30,7 +29,7 @@ public class CanvasScalingTests
     [InlineData(1920, 1080)]
     public void ReferenceLayoutIsCentredInTheWindow(int width, int height)
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         host.Game.Input.WindowSize = new Vector2(width, height);
         var canvas = UiFixture.Canvas(host.Game);
         var area = host.Game.CreateObject("Area", canvas.Transform).AddComponent<Widget>();
@@ -47,7 +46,7 @@ public class CanvasScalingTests
     [Fact]
     public void WindowAndCanvasPointsConvertBothWaysWithYFlipped()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         host.Game.Input.WindowSize = new Vector2(1920, 1080);
         var canvas = UiFixture.Canvas(host.Game);
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Interface;
 using SkyPatrol.Platform.Rendering;
 
@@ -46,7 +45,7 @@ public class ImageAndGuiTests
     [Fact]
     public void InterfacePassDrawsAreRecordedPerPassAndOrderedByDepth()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         host.Game.Input.WindowSize = new Vector2(800, 600);
         var overlay = host.Game.CreateObject("Fade").AddComponent<OverlayProbe>();
         host.Step(3);
@@ -65,7 +64,7 @@ public class ImageAndGuiTests
     [Fact]
     public void DrawListIsParentsBeforeChildrenAndSkipsInactiveBranches()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var canvas = UiFixture.Canvas(host.Game);
         var hud = UiFixture.Panel(canvas.Transform, "mainCanvas");
         UiFixture.Button(hud.Transform, "Pause", Vector2.Zero, new Vector2(50f, 50f));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Interface;
 
@@ -7,9 +6,9 @@ namespace SkyPatrol.Platform.Tests.Interface;
 
 public class JoystickTests
 {
-    private static (HeadlessHost Host, Joystick Stick) Fixture(float range = 1f)
+    private static (TestGame Host, Joystick Stick) Fixture(float range = 1f)
     {
-        var host = new HeadlessHost();
+        var host = new TestGame();
         var canvas = UiFixture.Canvas(host.Game);
         var bg = host.Game.CreateObject("joystick", canvas.Transform);
         bg.AddComponent<Image>();

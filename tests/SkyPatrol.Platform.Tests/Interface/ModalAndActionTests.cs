@@ -1,12 +1,11 @@
 using System.Numerics;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Input;
 
 namespace SkyPatrol.Platform.Tests.Interface;
 
 public sealed class ModalAndActionTests
 {
-    private static void Tap(HeadlessHost host, Action<bool> set)
+    private static void Tap(TestGame host, Action<bool> set)
     {
         set(true);
         host.Step();
@@ -17,7 +16,7 @@ public sealed class ModalAndActionTests
     [Fact]
     public void AModalCanvasHoldsBackTheShortcutsAndTheFocusOfTheCanvasesUnderIt()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var game = host.Game;
         var under = UiFixture.Canvas(game, "Under");
         var back = UiFixture.Button(under.Transform, "Back", new Vector2(-200f, 0f), new Vector2(100f, 60f));
@@ -48,7 +47,7 @@ public sealed class ModalAndActionTests
     [Fact]
     public void AButtonOnAnActionIsClickedByWhateverTheActionIsBoundToNow()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var game = host.Game;
         var canvas = UiFixture.Canvas(game);
         var boost = UiFixture.Button(canvas.Transform, "Boost", Vector2.Zero, new Vector2(100f, 60f));

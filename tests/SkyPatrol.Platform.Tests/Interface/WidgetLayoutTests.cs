@@ -1,5 +1,4 @@
 using System.Numerics;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Interface;
 
 namespace SkyPatrol.Platform.Tests.Interface;
@@ -9,7 +8,7 @@ public class WidgetLayoutTests
     [Fact]
     public void CornerAnchorFollowsTheWindowCorner()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         host.Game.Input.WindowSize = new Vector2(1920, 1080);
         var canvas = UiFixture.Canvas(host.Game);
         var obj = host.Game.CreateObject("Pause", canvas.Transform);
@@ -30,7 +29,7 @@ public class WidgetLayoutTests
     [Fact]
     public void ParentScaleScalesChildOffsetsAndSizes()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var canvas = UiFixture.Canvas(host.Game);
         var parent = host.Game.CreateObject("Group", canvas.Transform);
         parent.AddComponent<Widget>().Size = new Vector2(200f, 200f);
@@ -50,7 +49,7 @@ public class WidgetLayoutTests
     [Fact]
     public void NegativeScaleMirrorsWithoutMovingTheRectangle()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var canvas = UiFixture.Canvas(host.Game);
         var obj = host.Game.CreateObject("Gear", canvas.Transform);
         var w = obj.AddComponent<Widget>();
@@ -70,7 +69,7 @@ public class WidgetLayoutTests
     [Fact]
     public void StretchedPanelCoversItsParentAndReportsItsSize()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         host.Game.Input.WindowSize = new Vector2(2064, 1200);
         var canvas = UiFixture.Canvas(host.Game);
         var panel = UiFixture.Panel(canvas.Transform, "Panel").GetComponent<Widget>()!;

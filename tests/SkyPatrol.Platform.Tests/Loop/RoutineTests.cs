@@ -1,6 +1,5 @@
 using System.Collections;
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Loop;
 
 namespace SkyPatrol.Platform.Tests.Loop;
@@ -76,7 +75,7 @@ public sealed class RoutineTests
     [InlineData(1f / 60f, 0.5f)]
     public void TenSecondWaitResumesOnTheFirstFrameAtOrAfterTenScaledSeconds(float frameTime, float scale)
     {
-        using var host = new HeadlessHost(frameTime: frameTime);
+        using var host = new TestGame(frameTime: frameTime);
         var w = host.Game.CreateObject("w").AddComponent<Waiter>();
         host.Game.Time.TimeScale = scale;
         w.StartRoutine(nameof(Waiter.WaitTen), w.WaitTen());
@@ -92,7 +91,7 @@ public sealed class RoutineTests
     [Fact]
     public void WaitNeverEndsWhileTheTimeScaleIsZero()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var w = host.Game.CreateObject("w").AddComponent<Waiter>();
         w.StartRoutine(w.WaitTen());
         host.StepSeconds(5f);
@@ -107,7 +106,7 @@ public sealed class RoutineTests
     [Fact]
     public void RoutineStoppedByNameEndsAndOthersGoOn()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var w = host.Game.CreateObject("w").AddComponent<Waiter>();
         w.StartRoutine(nameof(Waiter.Steps), w.Steps());
         w.StartRoutine(nameof(Waiter.WaitTen), w.WaitTen());
@@ -125,7 +124,7 @@ public sealed class RoutineTests
     [Fact]
     public void RoutineEndsWithItsOwnerDestroyedOrDeactivated()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var a = host.Game.CreateObject("a").AddComponent<Waiter>();
         var b = host.Game.CreateObject("b").AddComponent<Waiter>();
         a.StartRoutine(a.Steps());
@@ -146,7 +145,7 @@ public sealed class RoutineTests
     [Fact]
     public void DelayedCallRunsAfterItsDelayAndCanBeCancelledByName()
     {
-        using var host = new HeadlessHost(frameTime: 0.1f);
+        using var host = new TestGame(frameTime: 0.1f);
         var w = host.Game.CreateObject("w").AddComponent<Waiter>();
         w.Invoke(w.Ping, 1f);
         w.Invoke(w.Pong, 1f);
@@ -162,7 +161,7 @@ public sealed class RoutineTests
     [Fact]
     public void DelayedCallStandsStillWhilePausedAndDiesWithItsOwner()
     {
-        using var host = new HeadlessHost(frameTime: 0.1f);
+        using var host = new TestGame(frameTime: 0.1f);
         var w = host.Game.CreateObject("w").AddComponent<Waiter>();
         var gone = host.Game.CreateObject("gone").AddComponent<Waiter>();
         w.Invoke(w.Ping, 0.5f);
@@ -180,7 +179,7 @@ public sealed class RoutineTests
     [Fact]
     public void RepeatingCallRepeatsAtItsRate()
     {
-        using var host = new HeadlessHost(frameTime: 0.1f);
+        using var host = new TestGame(frameTime: 0.1f);
         var w = host.Game.CreateObject("w").AddComponent<Waiter>();
         w.InvokeRepeating(w.Ping, 0.1f, 0.5f);
         host.Step(21);
@@ -190,7 +189,7 @@ public sealed class RoutineTests
     [Fact]
     public void StoppedRoutineRunsItsFinallyBlock()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var w = host.Game.CreateObject("w").AddComponent<Waiter>();
         w.StartRoutine(nameof(Waiter.Guarded), w.Guarded());
         host.Step(2);
@@ -202,7 +201,7 @@ public sealed class RoutineTests
     [Fact]
     public void RoutineWaitingOnAnotherResumesInTheFrameTheOtherEnds()
     {
-        using var host = new HeadlessHost(frameTime: 0.1f);
+        using var host = new TestGame(frameTime: 0.1f);
         var w = host.Game.CreateObject("w").AddComponent<Waiter>();
         var other = w.StartRoutine(w.WaitTen());
         w.StartRoutine(w.AfterOther(other));
@@ -215,7 +214,7 @@ public sealed class RoutineTests
     [Fact]
     public void SteadyFramesOfRunningRoutinesAllocateNothing()
     {
-        using var host = new HeadlessHost(frameTime: 0.01f);
+        using var host = new TestGame(frameTime: 0.01f);
         var w = host.Game.CreateObject("w").AddComponent<Waiter>();
         w.StartRoutine(nameof(Waiter.EverySecond), w.EverySecond());
         w.StartRoutine(nameof(Waiter.Steps), w.Steps());

@@ -4,13 +4,11 @@ using System.Net;
 using WebRequest = SkyPatrol.Platform.Net.WebRequest;
 using Microsoft.AspNetCore.Http;
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Log;
 using SkyPatrol.Platform.Net;
 using SkyPatrol.Platform.Sdk.Analytics;
 using SkyPatrol.Platform.Sdk.Sheets;
-using SkyPatrol.TestSupport;
-using static SkyPatrol.TestSupport.Misbehaviour;
+using static SkyPatrol.TestKit.Misbehaviour;
 
 namespace SkyPatrol.Platform.Tests.Net;
 
@@ -126,7 +124,7 @@ public sealed class MisbehavingServerTests : IAsyncLifetime
         Assert.Equal("PlayStore", sheets.QueryWorksheets(server.BaseAddress + "/moved").Worksheets.Single().Title);
 
         // Game pictures and texts may live on another host than the link that names them.
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var text = Fetch(host, host.Game.Web.GetText(server.BaseAddress + "/away"));
         Assert.True(text.Succeeded, text.Error);
         Assert.Equal("a,b,c", text.Text);
@@ -188,7 +186,7 @@ public sealed class MisbehavingServerTests : IAsyncLifetime
         {
             case Client.Web:
             {
-                using var host = new HeadlessHost(new GameOptions { Web = new WebOptions { Timeout = timeout } });
+                using var host = new TestGame(new GameOptions { Web = new WebOptions { Timeout = timeout } });
                 var request = Fetch(host, host.Game.Web.GetText(address));
                 Assert.False(request.Succeeded);
                 return (clock.Elapsed, request.Error);
@@ -224,7 +222,7 @@ public sealed class MisbehavingServerTests : IAsyncLifetime
         MaxRetryDelay = TimeSpan.FromMilliseconds(100),
     };
 
-    private static WebRequest Fetch(HeadlessHost host, WebRequest request)
+    private static WebRequest Fetch(TestGame host, WebRequest request)
     {
         var clock = Stopwatch.StartNew();
         while (!request.IsDone)

@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Net;
 using WebClient = SkyPatrol.Platform.Net.WebClient;
 using WebRequest = SkyPatrol.Platform.Net.WebRequest;
@@ -14,7 +13,7 @@ public sealed class WebClientTests(TestWebServer server) : IClassFixture<TestWeb
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
-    private HeadlessHost host = new();
+    private TestGame host = new();
 
     private WebClient Web => host.Game.Web;
 
@@ -279,7 +278,7 @@ public sealed class WebClientTests(TestWebServer server) : IClassFixture<TestWeb
     private void Recreate(WebOptions options)
     {
         host.Dispose();
-        host = new HeadlessHost(new GameOptions { Web = options });
+        host = new TestGame(new GameOptions { Web = options });
     }
 
     /// <summary>Steps frames in real time until the request is done, as the desktop loop would.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Physics;
 
 namespace SkyPatrol.Platform.Tests.Physics;
@@ -8,9 +7,9 @@ namespace SkyPatrol.Platform.Tests.Physics;
 /// <summary>A headless game stepped one physics step per frame, with helpers to place bodies.</summary>
 internal sealed class PhysicsScene : IDisposable
 {
-    public PhysicsScene(float frameTime = 0.01f) => Host = new HeadlessHost(frameTime: frameTime);
+    public PhysicsScene(float frameTime = 0.01f) => Host = new TestGame(frameTime: frameTime);
 
-    public HeadlessHost Host { get; }
+    public TestGame Host { get; }
 
     public GameInstance Game => Host.Game;
 

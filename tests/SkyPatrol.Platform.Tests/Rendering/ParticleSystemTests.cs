@@ -1,15 +1,14 @@
 using System.Numerics;
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Rendering;
 
 namespace SkyPatrol.Platform.Tests.Rendering;
 
 public class ParticleSystemTests
 {
-    private static (HeadlessHost Host, ParticleSystem Jet) Fixture(Action<ParticleSystem> setup)
+    private static (TestGame Host, ParticleSystem Jet) Fixture(Action<ParticleSystem> setup)
     {
-        var host = new HeadlessHost(frameTime: 0.1f);
+        var host = new TestGame(frameTime: 0.1f);
         ParticleSystem jet;
         using (host.Game.Build())
         {
@@ -104,7 +103,7 @@ public class ParticleSystemTests
     [Fact]
     public void PlayAndStopReachChildEffectsAndDeactivationClears()
     {
-        using var host = new HeadlessHost(frameTime: 0.1f);
+        using var host = new TestGame(frameTime: 0.1f);
         var root = host.Game.CreateObject("booster");
         var left = root.AddComponent<ParticleSystem>();
         var child = host.Game.CreateObject("Flame", root.Transform).AddComponent<ParticleSystem>();
@@ -133,7 +132,7 @@ public class ParticleSystemTests
     [Fact]
     public void TemplateEffectWithPlayOnAwakeStartsWhereItIsPlaced()
     {
-        using var host = new HeadlessHost(frameTime: 0.1f);
+        using var host = new TestGame(frameTime: 0.1f);
         host.Game.Templates.Register("TirePop", g =>
         {
             var obj = g.CreateObject("TirePop");

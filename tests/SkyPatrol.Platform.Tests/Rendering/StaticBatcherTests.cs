@@ -1,5 +1,4 @@
 using System.Numerics;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Rendering;
 
 namespace SkyPatrol.Platform.Tests.Rendering;
@@ -9,7 +8,7 @@ public class StaticBatcherTests
     [Fact]
     public void StaticRenderersMergeRelativeToTheChunkAndMoveWithIt()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var game = host.Game;
         var chunk = game.CreateObject("Map_1");
         chunk.Transform.Position = new Vector3(100f, 0f, 0f);
@@ -49,7 +48,7 @@ public class StaticBatcherTests
     [Fact]
     public void MainCameraIsTheOneMarkedMainOnAnActiveObject()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var game = host.Game;
         var side = game.CreateObject("Side").AddComponent<Camera>();
         side.IsMain = false;

@@ -1,15 +1,13 @@
 using System.Numerics;
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Hosting;
-using SkyPatrol.Platform.Tests.Support;
 
 namespace SkyPatrol.Platform.Tests.Scenes;
 
 public sealed class SceneLoadTests
 {
-    private static HeadlessHost NewHost(List<string> calls)
+    private static TestGame NewHost(List<string> calls)
     {
-        var host = new HeadlessHost();
+        var host = new TestGame();
         host.Game.Scenes.Register("One", g => g.CreateObject("one").AddComponent(new Recorder { Calls = calls, Label = "one" }));
         host.Game.Scenes.Register("Two", g =>
         {
@@ -89,7 +87,7 @@ public sealed class SceneLoadTests
     [Fact]
     public void TemplateInstancesAreNamedCloneAndGetCreationCallsAfterTheWholeTreeExists()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var calls = new List<string>();
         host.Game.Templates.Register("Police_Car_0", g =>
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Interface;
 using SkyPatrol.Platform.Sdk.Ads;
@@ -13,7 +12,7 @@ namespace SkyPatrol.Platform.Tests.Sdk;
 /// </summary>
 public sealed class AdInputCaptureTests : IDisposable
 {
-    private readonly HeadlessHost host = new(frameTime: 1f / 60f);
+    private readonly TestGame host = new(frameTime: 1f / 60f);
     private readonly AdNetwork ads;
     private readonly Button middle;
     private readonly Button bottomMiddle;

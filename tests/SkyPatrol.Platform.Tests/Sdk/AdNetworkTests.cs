@@ -1,5 +1,4 @@
 using System.Numerics;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Log;
 using SkyPatrol.Platform.Sdk.Ads;
@@ -11,7 +10,7 @@ public sealed class AdNetworkTests : IDisposable
 {
     private const string GoodKey = "5a3c9e17";
 
-    private readonly HeadlessHost host = new(frameTime: 1f / 60f);
+    private readonly TestGame host = new(frameTime: 1f / 60f);
     private readonly AdOptions options = new() { LoadDelaySeconds = 0.5f, RewardedRetrySeconds = 1f };
     private readonly AdNetwork ads;
 
@@ -271,7 +270,7 @@ public sealed class AdNetworkTests : IDisposable
     {
         static List<AdNotificationKind> Run(int seed)
         {
-            using var h = new HeadlessHost();
+            using var h = new TestGame();
             var o = new AdOptions { FillRate = 0.5, LoadDelaySeconds = 0f };
             var a = AdNetwork.Attach(h.Game, o, new Random(seed));
             a.Initialise(GoodKey);

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json;
 using SkyPatrol.Platform.Sdk.Analytics;
-using SkyPatrol.TestSupport;
 
 namespace SkyPatrol.Platform.Tests.Sdk;
 

@@ -1,6 +1,5 @@
 using Microsoft.AspNetCore.Http;
 using SkyPatrol.Platform.Sdk.Sheets;
-using SkyPatrol.TestSupport;
 
 namespace SkyPatrol.Platform.Tests.Sdk;
 

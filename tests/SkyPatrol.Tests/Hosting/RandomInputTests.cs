@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using SkyPatrol.Desktop.Input;
 using SkyPatrol.Game;
@@ -8,7 +6,6 @@ using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Shell;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Device;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Log;
 using SkyPatrol.Platform.Sdk.Sheets;
@@ -20,13 +17,12 @@ namespace SkyPatrol.Tests.Hosting;
 public sealed class RandomInputTests
 {
     /// <summary>The menu with every remote address refused at once, links recorded instead of opened.</summary>
-    private static (HeadlessHost Host, RecordingLinkLauncher Links) Menu(int seed = 5)
+    private static (TestGame Host, RecordingLinkLauncher Links) Menu(int seed = 5)
     {
-        GameStatics.ResetAll();
         var log = new GameLog();
         var links = new RecordingLinkLauncher();
-        var host = new HeadlessHost(new GameOptions { Log = log, RandomSeed = seed, Device = new DeviceServices(log, launcher: links) });
-        var refused = RefusedAddress();
+        var host = new TestGame(new GameOptions { Log = log, RandomSeed = seed, Device = new DeviceServices(log, launcher: links) });
+        var refused = LoopbackServer.RefusedAddress();
         host.Game.Services.Set(new ShellSettings { ProbeAddress = refused });
         host.Game.Services.Set(new SheetFeedOptions { Host = refused });
         host.Game.Services.Set(new AdvertSettings { PosterFeedUrl = refused + "/feed" });
@@ -104,14 +100,5 @@ public sealed class RandomInputTests
         Assert.False(host.Game.Input.IsKeyDown(Key.W));
         Assert.Equal(0, random.Frames);
         GameStatics.ResetAll();
-    }
-
-    private static string RefusedAddress()
-    {
-        using var socket = new TcpListener(IPAddress.Loopback, 0);
-        socket.Start();
-        var port = ((IPEndPoint)socket.LocalEndpoint).Port;
-        socket.Stop();
-        return $"http://127.0.0.1:{port}";
     }
 }

@@ -3,7 +3,6 @@ using SkyPatrol.Desktop.Hosting;
 using SkyPatrol.Desktop.Settings;
 using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Options;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Log;
 
@@ -20,7 +19,7 @@ public sealed class OptionsPersistenceTests
             Settings = SettingsFile.Load(settingsPath, Log);
             var saved = DesktopOptionsHost.Copy(Settings.Window);
             DesktopProgram.ApplyOverrides(Settings, commandLine ?? new ProgramArguments());
-            Host = new HeadlessHost(new Platform.Core.GameOptions { Log = Log });
+            Host = new TestGame(new Platform.Core.GameOptions { Log = Log });
             SettingsApplier.Apply(Host.Game, Settings);
             Host.Game.Services.Set<IOptionsHost>(new DesktopOptionsHost(Settings, settingsPath, Log, Window, saved));
             GameContent.Register(Host.Game);
@@ -34,7 +33,7 @@ public sealed class OptionsPersistenceTests
 
         public GameSettings Settings { get; }
 
-        public HeadlessHost Host { get; }
+        public TestGame Host { get; }
 
         public RecordingWindow Window { get; } = new();
 

@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using SkyPatrol.Desktop.Settings;
 using SkyPatrol.Desktop.Wiring;
-using SkyPatrol.Game;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Device;
 using SkyPatrol.Platform.Log;
@@ -22,7 +20,7 @@ internal sealed class WiredGameFixture : IAsyncDisposable
 
     public WiredGameFixture()
     {
-        GameStatics.ResetAll();
+        TestGame.ResetClassWide();
         string? Environment(string name) => name switch
         {
             UserPaths.DataOverrideVariable => folder.File("data"),
@@ -75,25 +73,8 @@ internal sealed class WiredGameFixture : IAsyncDisposable
     }
 
     /// <summary>Steps 60 fps frames with a little real time between them (for requests and worker threads) until the condition holds.</summary>
-    public int StepUntil(Func<bool> condition, string what, double seconds = 30)
-    {
-        var clock = Stopwatch.StartNew();
-        var frames = 0;
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds)
-            {
-                var errors = string.Join(" | ", Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
-                throw new TimeoutException($"Not reached in {seconds} s of real time ({frames} frames): {what}. Errors: {errors}");
-            }
-
-            Game.Frame(1f / 60f);
-            frames++;
-            Thread.Sleep(1);
-        }
-
-        return frames;
-    }
+    public int StepUntil(Func<bool> condition, string what, double seconds = 30) =>
+        TestGame.StepUntil(Game, 1f / 60f, condition, StepLimit.InRealSeconds(seconds), what);
 
     public async ValueTask DisposeAsync()
     {
@@ -103,7 +84,7 @@ internal sealed class WiredGameFixture : IAsyncDisposable
             await services.DisposeAsync();
         }
 
-        GameStatics.ResetAll();
+        TestGame.ResetClassWide();
         folder.Dispose();
     }
 }

@@ -1,7 +1,7 @@
 using SkyPatrol.Game.Content;
 using Xunit.Abstractions;
 
-namespace SkyPatrol.Services.Tests;
+namespace SkyPatrol.Game.Tests.Sounds;
 
 public sealed class SoundSynthTests(ITestOutputHelper output)
 {

@@ -1,15 +1,15 @@
 using System.Xml;
 using System.Xml.Linq;
 
-namespace SkyPatrol.Services.Tests;
+namespace SkyPatrol.TestKit;
 
-/// <summary>Reads feeds the way the game must: XmlReader with DTDs refused and no resolver.</summary>
-internal static class FeedXml
+/// <summary>Reading feeds the way the game must: XmlReader with DTDs refused and no resolver.</summary>
+public static partial class FeedXml
 {
     public static readonly XNamespace Atom = "http://www.w3.org/2005/Atom";
     public static readonly XNamespace Gs = "http://schemas.google.com/spreadsheets/2006";
-    public static readonly XNamespace OpenSearchPlain = "http://a9.com/-/spec/opensearchrss/1.0/";
-    public static readonly XNamespace OpenSearchVersioned = "http://a9.com/-/spec/opensearch/1.1/";
+    public static readonly XNamespace OpenSearchPlain = OpenSearchRss;
+    public static readonly XNamespace OpenSearchVersioned = OpenSearch11;
     public const string CellsFeedRel = "http://schemas.google.com/spreadsheets/2006#cellsfeed";
 
     public static async Task<XDocument> GetAsync(HttpClient http, string address, string? version = null)

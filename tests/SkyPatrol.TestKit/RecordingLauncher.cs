@@ -1,9 +1,9 @@
 using SkyPatrol.Platform.Device;
 
-namespace SkyPatrol.Platform.Tests.Device;
+namespace SkyPatrol.TestKit;
 
-/// <summary>Records the links it is handed instead of opening them; can be told to fail.</summary>
-internal sealed class RecordingLauncher : ILinkLauncher
+/// <summary>The desktop's link opener for tests: records the links it is handed instead of opening them; can be told to fail.</summary>
+public sealed class RecordingLauncher : ILinkLauncher
 {
     public List<string> Opened { get; } = [];
 

@@ -1,7 +1,7 @@
 using System.Text;
 using Microsoft.AspNetCore.Http;
 
-namespace SkyPatrol.TestSupport;
+namespace SkyPatrol.TestKit;
 
 /// <summary>Handlers for a <see cref="LoopbackServer"/> path that misbehave on purpose, the way slow or hostile servers do.</summary>
 public static class Misbehaviour

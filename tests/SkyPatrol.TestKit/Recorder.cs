@@ -2,10 +2,10 @@ using System.Collections;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Loop;
 
-namespace SkyPatrol.Platform.Tests.Support;
+namespace SkyPatrol.TestKit;
 
 /// <summary>Writes every lifecycle call it receives, tagged with its label and the frame, into a shared list.</summary>
-internal sealed class Recorder : Behaviour
+public sealed class Recorder : Behaviour
 {
     public List<string> Calls { get; set; } = [];
 
@@ -15,27 +15,27 @@ internal sealed class Recorder : Behaviour
 
     private void Add(string what) => Calls.Add($"{Label}.{what}@{(GameObject.Game.Time.FrameCount)}");
 
-    protected internal override void Awake() => Add("Awake");
+    protected override void Awake() => Add("Awake");
 
-    protected internal override void OnEnable() => Add("OnEnable");
+    protected override void OnEnable() => Add("OnEnable");
 
-    protected internal override void Start() => Add("Start");
+    protected override void Start() => Add("Start");
 
-    protected internal override void FixedUpdate() => Add("FixedUpdate");
+    protected override void FixedUpdate() => Add("FixedUpdate");
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Add("Update");
         OnUpdate?.Invoke(this);
     }
 
-    protected internal override void LateUpdate() => Add("LateUpdate");
+    protected override void LateUpdate() => Add("LateUpdate");
 
-    protected internal override void OnGUI() => Add("OnGUI");
+    protected override void OnGUI() => Add("OnGUI");
 
-    protected internal override void OnDisable() => Add("OnDisable");
+    protected override void OnDisable() => Add("OnDisable");
 
-    protected internal override void OnDestroy() => Add("OnDestroy");
+    protected override void OnDestroy() => Add("OnDestroy");
 
     public IEnumerator EndOfFrameProbe()
     {

@@ -2,10 +2,10 @@ using System.Globalization;
 using System.Security;
 using System.Text;
 
-namespace SkyPatrol.TestSupport;
+namespace SkyPatrol.TestKit;
 
 /// <summary>Builds worksheet and cell feeds in the service's wire shape, small enough to read in a test.</summary>
-internal static class FeedXml
+public static partial class FeedXml
 {
     public const string OpenSearch11 = "http://a9.com/-/spec/opensearch/1.1/";
     public const string OpenSearchRss = "http://a9.com/-/spec/opensearchrss/1.0/";

@@ -1,6 +1,6 @@
-namespace SkyPatrol.Tests;
+namespace SkyPatrol.TestKit;
 
-/// <summary>A fresh folder under the system temp folder, deleted with everything in it afterwards.</summary>
+/// <summary>A fresh folder under the system temp folder, removed with everything in it on dispose.</summary>
 public sealed class TempFolder : IDisposable
 {
     public TempFolder()
@@ -21,6 +21,7 @@ public sealed class TempFolder : IDisposable
         }
         catch (IOException)
         {
+            // A child process may still hold a file for a moment; the temp folder is cleaned anyway.
         }
     }
 }

@@ -1,14 +1,14 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace SkyPatrol.Services.Tests;
+namespace SkyPatrol.TestKit;
 
 /// <summary>
 /// An independent PNG check for the tests: signature, chunk layout, every chunk's CRC (computed bit by
 /// bit, not with the encoder's table), IHDR first and IEND last, and the image data inflating to exactly
 /// one filter byte plus one row of pixels per line.
 /// </summary>
-internal static class PngCheck
+public static class PngCheck
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
@@ -34,7 +34,7 @@ internal static class PngCheck
             }
             var typeAndData = file.AsSpan(at + 4, 4 + length);
             var stored = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(at + 8 + length));
-            if (BitwiseCrc(typeAndData) != stored)
+            if (Crc(typeAndData) != stored)
             {
                 return false;
             }
@@ -75,7 +75,8 @@ internal static class PngCheck
         return true;
     }
 
-    private static uint BitwiseCrc(ReadOnlySpan<byte> data)
+    /// <summary>The PNG checksum of the bytes, worked out bit by bit.</summary>
+    public static uint Crc(ReadOnlySpan<byte> data)
     {
         var crc = 0xFFFFFFFFu;
         foreach (var b in data)

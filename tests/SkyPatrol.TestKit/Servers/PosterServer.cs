@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -7,16 +5,15 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using SkyPatrol.Platform.Net;
 
-namespace SkyPatrol.Game.Tests.Ads;
+namespace SkyPatrol.TestKit;
 
 /// <summary>
 /// A real HTTP server on 127.0.0.1 serving the poster feed ("/feed", text set by the test) and
 /// posters ("/poster.png" a 2 x 2 PNG, "/other.png" a 3 x 1 PNG, "/text.png" not a picture, anything
 /// else 404). Either answer can be held back until the test releases it.
 /// </summary>
-internal sealed class PosterServer : IAsyncDisposable
+public sealed class PosterServer : IAsyncDisposable
 {
     private readonly WebApplication app;
     private int posterRequests;
@@ -38,9 +35,9 @@ internal sealed class PosterServer : IAsyncDisposable
 
     public int PosterRequests => Volatile.Read(ref posterRequests);
 
-    public static readonly byte[] Poster = Png(2, 2, [255, 0, 0, 255]);
+    public static readonly byte[] Poster = TestPictures.SolidPng(2, 2, [255, 0, 0, 255]);
 
-    public static readonly byte[] OtherPoster = Png(3, 1, [0, 0, 255, 255]);
+    public static readonly byte[] OtherPoster = TestPictures.SolidPng(3, 1, [0, 0, 255, 255]);
 
     public static async Task<PosterServer> StartAsync()
     {
@@ -86,43 +83,6 @@ internal sealed class PosterServer : IAsyncDisposable
             "text.png" => Results.Text("this is not a picture", "image/png"),
             _ => Results.NotFound(),
         };
-    }
-
-    /// <summary>An RGBA PNG of one colour.</summary>
-    private static byte[] Png(int width, int height, byte[] rgba)
-    {
-        var raw = new MemoryStream();
-        for (var y = 0; y < height; y++)
-        {
-            raw.WriteByte(0); // no filter
-            for (var x = 0; x < width; x++)
-            {
-                raw.Write(rgba);
-            }
-        }
-
-        var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true))
-        {
-            z.Write(raw.ToArray());
-        }
-
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
-        ihdr[8] = 8;
-        ihdr[9] = 6;
-        return [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, .. Chunk("IHDR", ihdr), .. Chunk("IDAT", packed.ToArray()), .. Chunk("IEND", [])];
-    }
-
-    private static byte[] Chunk(string name, byte[] body)
-    {
-        var chunk = new byte[12 + body.Length];
-        BinaryPrimitives.WriteInt32BigEndian(chunk, body.Length);
-        System.Text.Encoding.ASCII.GetBytes(name, chunk.AsSpan(4, 4));
-        body.CopyTo(chunk.AsSpan(8));
-        BinaryPrimitives.WriteUInt32BigEndian(chunk.AsSpan(8 + body.Length), PictureDecoder.Crc32(chunk.AsSpan(4, 4 + body.Length)));
-        return chunk;
     }
 
     public async ValueTask DisposeAsync()

@@ -1,15 +1,14 @@
 using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Developer;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Interface;
 using SkyPatrol.Platform.Rendering;
 
-namespace SkyPatrol.Tests.Content;
+namespace SkyPatrol.Game.Tests.Developer;
 
 public sealed class DemoSceneTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly TestGame host = new();
 
     public DemoSceneTests()
     {

@@ -1,10 +1,13 @@
 using System.Buffers.Binary;
-using SkyPatrol.Platform.Net;
+using System.IO.Compression;
 
-namespace SkyPatrol.Platform.Tests.Net;
+namespace SkyPatrol.TestKit;
 
-/// <summary>Pictures built in the tests: PNG chunk streams with correct checksums and a tiny grey JPEG.</summary>
-internal static class TestPictures
+/// <summary>
+/// Pictures for the tests: the PNG suite's files, PNG chunk streams with correct checksums (worked
+/// out bit by bit, not with the decoder's table), one-colour PNGs, and a tiny grey JPEG.
+/// </summary>
+public static class TestPictures
 {
     public static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
@@ -19,7 +22,7 @@ internal static class TestPictures
         BinaryPrimitives.WriteUInt32BigEndian(chunk, (uint)body.Length);
         System.Text.Encoding.ASCII.GetBytes(name, chunk.AsSpan(4, 4));
         body.CopyTo(chunk.AsSpan(8));
-        BinaryPrimitives.WriteUInt32BigEndian(chunk.AsSpan(8 + body.Length), PictureDecoder.Crc32(chunk.AsSpan(4, 4 + body.Length)));
+        BinaryPrimitives.WriteUInt32BigEndian(chunk.AsSpan(8 + body.Length), PngCheck.Crc(chunk.AsSpan(4, 4 + body.Length)));
         return chunk;
     }
 
@@ -36,6 +39,28 @@ internal static class TestPictures
     /// <summary>A PNG with a sound chunk structure around the given image data (not necessarily valid zlib).</summary>
     public static byte[] Png(uint width, uint height, byte[] imageData)
         => [.. PngSignature, .. Ihdr(width, height), .. Chunk("IDAT", imageData), .. Chunk("IEND", [])];
+
+    /// <summary>A whole RGBA PNG of one colour: every row unfiltered, packed with zlib.</summary>
+    public static byte[] SolidPng(uint width, uint height, byte[] rgba)
+    {
+        var raw = new MemoryStream();
+        for (var y = 0; y < height; y++)
+        {
+            raw.WriteByte(0); // no filter
+            for (var x = 0; x < width; x++)
+            {
+                raw.Write(rgba);
+            }
+        }
+
+        var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            z.Write(raw.ToArray());
+        }
+
+        return Png(width, height, packed.ToArray());
+    }
 
     /// <summary>
     /// A baseline greyscale JPEG, 8 pixels high, one flat 8 x 8 block per level side by side. Each

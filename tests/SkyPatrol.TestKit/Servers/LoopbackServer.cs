@@ -1,18 +1,19 @@
 using System.Collections.Concurrent;
 using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Logging;
 
-namespace SkyPatrol.TestSupport;
+namespace SkyPatrol.TestKit;
 
 /// <summary>
 /// A real Kestrel server on 127.0.0.1 and a free port, started by a test. Paths answer with the
 /// handler given for them (404 otherwise); every request's target is recorded in order.
 /// </summary>
-internal sealed class LoopbackServer : IAsyncDisposable
+public sealed class LoopbackServer : IAsyncDisposable
 {
     private readonly WebApplication app;
     private readonly ConcurrentDictionary<string, Func<HttpContext, Task>> routes = new(StringComparer.Ordinal);
@@ -25,6 +26,16 @@ internal sealed class LoopbackServer : IAsyncDisposable
 
     /// <summary>Path and query of every request received, as sent (not decoded), in arrival order.</summary>
     public IReadOnlyList<string> Requests => [.. requests];
+
+    /// <summary>An address on 127.0.0.1 where nothing listens: connections are refused at once.</summary>
+    public static string RefusedAddress()
+    {
+        using var socket = new TcpListener(IPAddress.Loopback, 0);
+        socket.Start();
+        var port = ((IPEndPoint)socket.LocalEndpoint).Port;
+        socket.Stop();
+        return $"http://127.0.0.1:{port}";
+    }
 
     /// <param name="address">The loopback address to listen on (127.0.0.1 unless given; 127.0.0.2 is another host on the same machine).</param>
     public static async Task<LoopbackServer> StartAsync(IPAddress? address = null)
