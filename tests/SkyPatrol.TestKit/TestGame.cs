@@ -2,6 +2,7 @@ using System.Diagnostics;
 using SkyPatrol.Game;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Hosting;
+using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Log;
 
 namespace SkyPatrol.TestKit;
@@ -9,7 +10,8 @@ namespace SkyPatrol.TestKit;
 /// <summary>
 /// A game with no window for a test: the headless host, with the game's class-wide fields (single
 /// instances, continue flags, the analytics gate) reset when it is made and again when it is disposed,
-/// so no test sees what an earlier one left behind.
+/// so no test sees what an earlier one left behind. The resets reach the whole test process, so the
+/// test classes that make one share the "Statics" collection and never run beside each other.
 /// </summary>
 public sealed class TestGame : IDisposable
 {
@@ -35,6 +37,24 @@ public sealed class TestGame : IDisposable
 
     /// <summary>Runs frames until at least the given real seconds have passed.</summary>
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
+
+    /// <summary>Holds a key down for one frame, then lets it go for one.</summary>
+    public void Tap(Key key)
+    {
+        Game.Input.SetKey(key, true);
+        Step();
+        Game.Input.SetKey(key, false);
+        Step();
+    }
+
+    /// <summary>Holds a pad button down for one frame, then lets it go for one.</summary>
+    public void Tap(GamepadButton button)
+    {
+        Game.Input.SetGamepadButton(button, true);
+        Step();
+        Game.Input.SetGamepadButton(button, false);
+        Step();
+    }
 
     /// <inheritdoc cref="StepUntil(GameInstance, float, Func{bool}, StepLimit, string, Func{bool}?, Action?)"/>
     public int StepUntil(Func<bool> condition, StepLimit limit, string what, Func<bool>? hold = null, Action? eachFrame = null) =>

@@ -9,6 +9,7 @@ using SkyPatrol.Platform.Rendering;
 namespace SkyPatrol.Game.Tests.City;
 
 /// <summary>The endless city as built: its chunks, how they tile, what each holds, and its traffic on the roads.</summary>
+[Collection("Statics")]
 public sealed class CityTests : IDisposable
 {
     private readonly TestGame host = new();

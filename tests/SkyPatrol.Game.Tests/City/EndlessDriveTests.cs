@@ -5,6 +5,7 @@ using SkyPatrol.Platform.Physics;
 namespace SkyPatrol.Game.Tests.City;
 
 /// <summary>Ten minutes of game time straight along z at 150 km/h through the recycled city.</summary>
+[Collection("Statics")]
 public sealed class EndlessDriveTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using SkyPatrol.Platform.Physics;
 namespace SkyPatrol.Game.Tests.City;
 
 /// <summary>One map chunk (a ground box on a child) and a player object, checked by the chunk's own routines.</summary>
+[Collection("Statics")]
 public sealed class MapPoolingTests : IDisposable
 {
     private readonly TestGame host = new();

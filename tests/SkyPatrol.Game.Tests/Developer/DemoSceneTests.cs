@@ -6,6 +6,7 @@ using SkyPatrol.Platform.Rendering;
 
 namespace SkyPatrol.Game.Tests.Developer;
 
+[Collection("Statics")]
 public sealed class DemoSceneTests : IDisposable
 {
     private readonly TestGame host = new();

@@ -8,6 +8,7 @@ using SkyPatrol.Platform.Physics;
 namespace SkyPatrol.Game.Tests.Gameplay;
 
 /// <summary>The looks-only components: the falling wreck with its tyre pop, the turntable, wheel models and scaled buttons.</summary>
+[Collection("Statics")]
 public sealed class DecorativeMotionTests : IDisposable
 {
     private readonly TestGame host = new();

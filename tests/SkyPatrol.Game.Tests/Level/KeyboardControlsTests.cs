@@ -7,13 +7,7 @@ namespace SkyPatrol.Game.Tests.Level;
 [Collection("Statics")]
 public sealed class KeyboardControlsTests
 {
-    private static void Press(LevelFixture f, Key key)
-    {
-        f.Game.Input.SetKey(key, true);
-        f.Host.Step();
-        f.Game.Input.SetKey(key, false);
-        f.Host.Step();
-    }
+    private static void Press(LevelFixture f, Key key) => f.Host.Tap(key);
 
     [Theory]
     // Columns: the pause key; Escape resumes in both cases.

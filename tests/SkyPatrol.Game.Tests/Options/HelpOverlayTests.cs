@@ -14,7 +14,7 @@ public sealed class HelpOverlayTests
         f.Game.Input.Bindings.Bind(InputActions.Booster, Key.J);
         var overlay = OptionsOverlay.Of(f.Game)!;
 
-        Keys.Tap(f.Host, Key.F1);
+        f.Host.Tap(Key.F1);
 
         Assert.True(overlay.HelpOpen);
         Assert.True(f.Level.pauseAlert!.ActiveSelf, "the level went on under the help");
@@ -25,7 +25,7 @@ public sealed class HelpOverlayTests
         Assert.Equal("RB", pad.Keys.Value);
 
         // Esc closes the help only: the pause panel's own Esc (resume) is held back while the help is open.
-        Keys.Tap(f.Host, Key.Escape);
+        f.Host.Tap(Key.Escape);
         Assert.False(overlay.HelpOpen);
         Assert.True(f.Level.pauseAlert.ActiveSelf);
     }

@@ -23,15 +23,15 @@ public sealed class PadNavigationTests
         var overlay = OptionsOverlay.Of(g.Game)!;
 
         // The first d-pad press puts the focus on a menu button; A on the gear opens the options.
-        Keys.Tap(g.Host, GamepadButton.DpadUp);
+        g.Host.Tap(GamepadButton.DpadUp);
         Assert.NotNull(g.Game.Interface.Focused);
         g.Game.Interface.SetFocus(MenuButton(g, "Options"));
-        Keys.Tap(g.Host, GamepadButton.South);
+        g.Host.Tap(GamepadButton.South);
         Assert.True(overlay.OptionsOpen);
         Assert.Same(overlay.Tabs[0], g.Game.Interface.Focused);
 
         // Right along the tabs, A shows that page; the focus never leaves the panel.
-        Keys.Tap(g.Host, GamepadButton.DpadRight);
+        g.Host.Tap(GamepadButton.DpadRight);
         Assert.Same(overlay.Tabs[1], g.Game.Interface.Focused);
 
         // The ring round the focused button: its top bar sits just above the tab, across its width and more.
@@ -40,30 +40,30 @@ public sealed class PadNavigationTests
         var top = overlay.RingBars[0]!.GetComponent<Widget>()!.CanvasRect;
         Assert.InRange(top.Y, tab.Y + tab.Height, tab.Y + tab.Height + OptionsOverlay.RingMargin);
         Assert.True(top.X < tab.X && top.X + top.Width > tab.X + tab.Width, $"ring {top} does not span the tab {tab}");
-        Keys.Tap(g.Host, GamepadButton.South);
+        g.Host.Tap(GamepadButton.South);
         Assert.Equal(1, overlay.Page);
         for (var i = 0; i < 12; i++)
         {
-            Keys.Tap(g.Host, i % 2 == 0 ? GamepadButton.DpadDown : GamepadButton.DpadRight);
+            g.Host.Tap(i % 2 == 0 ? GamepadButton.DpadDown : GamepadButton.DpadRight);
             Assert.Same(overlay.OverlayCanvas, g.Game.Interface.Focused!.Widget.Canvas);
         }
 
         // The menu's Enter shortcut is held back while the panel is open.
-        Keys.Tap(g.Host, Key.Enter);
+        g.Host.Tap(Key.Enter);
         Assert.Equal(0, MenuButton(g, "Play").ClickCount);
 
         // B closes the panel; the pad's Back opens the help, B closes it again.
-        Keys.Tap(g.Host, GamepadButton.East);
+        g.Host.Tap(GamepadButton.East);
         Assert.False(overlay.OptionsOpen);
-        Keys.Tap(g.Host, GamepadButton.Back);
+        g.Host.Tap(GamepadButton.Back);
         Assert.True(overlay.HelpOpen);
         Assert.Same(overlay.HelpFirst, g.Game.Interface.Focused);
-        Keys.Tap(g.Host, GamepadButton.East);
+        g.Host.Tap(GamepadButton.East);
         Assert.False(overlay.HelpOpen);
         Assert.Equal(0, MenuButton(g, "Play").ClickCount);
 
         // Back on the menu the ring follows the focus there; moving the mouse drops both.
-        Keys.Tap(g.Host, GamepadButton.DpadDown);
+        g.Host.Tap(GamepadButton.DpadDown);
         Assert.Same(g.Menu.Splash_alert!.GetComponent<Widget>()!.Canvas, g.Game.Interface.Focused!.Widget.Canvas);
         Assert.True(overlay.FocusRing.ActiveSelf);
         g.Game.Input.MousePosition += new System.Numerics.Vector2(40f, 0f);
@@ -78,15 +78,15 @@ public sealed class PadNavigationTests
         f.Game.Input.GamepadConnected = true;
         f.Host.Step();
 
-        Keys.Tap(f.Host, GamepadButton.RightBumper);
+        f.Host.Tap(GamepadButton.RightBumper);
         Assert.True(f.Vehicle.Booster, "RB did not fire the booster");
         var gear = f.Level.GB;
-        Keys.Tap(f.Host, GamepadButton.LeftBumper);
+        f.Host.Tap(GamepadButton.LeftBumper);
         Assert.NotEqual(gear, f.Level.GB);
 
-        Keys.Tap(f.Host, GamepadButton.Start);
+        f.Host.Tap(GamepadButton.Start);
         Assert.True(f.Level.pauseAlert!.ActiveSelf, "Start did not pause");
-        Keys.Tap(f.Host, GamepadButton.East);
+        f.Host.Tap(GamepadButton.East);
         Assert.False(f.Level.pauseAlert.ActiveSelf, "B did not resume");
         Assert.Equal(1f, f.Game.Time.TimeScale);
     }

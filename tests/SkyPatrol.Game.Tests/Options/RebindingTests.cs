@@ -32,7 +32,7 @@ public sealed class RebindingTests
 
         Box(overlay, InputActions.Booster, 0).Click();
         Assert.Equal("press a key", Caption(Box(overlay, InputActions.Booster, 0)));
-        Keys.Tap(f.Host, Key.J);
+        f.Host.Tap(Key.J);
 
         Assert.Equal([Key.J, Key.LeftShift], f.Game.Input.Bindings.KeysFor(InputActions.Booster));
         Assert.Equal("J", Caption(Box(overlay, InputActions.Booster, 0)));
@@ -42,9 +42,9 @@ public sealed class RebindingTests
         overlay.CloseOptions();
         f.Level.resumeClick();
         f.Host.Step();
-        Keys.Tap(f.Host, Key.B);
+        f.Host.Tap(Key.B);
         Assert.False(f.Vehicle.Booster, "the old key still fires the booster");
-        Keys.Tap(f.Host, Key.J);
+        f.Host.Tap(Key.J);
         Assert.True(f.Vehicle.Booster, "the new key did not fire the booster");
 
         // The hint under the booster button names the new key.
@@ -91,7 +91,7 @@ public sealed class RebindingTests
         var overlay = OpenKeys(f);
 
         Box(overlay, InputActions.Siren, 1).Click();
-        Keys.Tap(f.Host, Key.W);
+        f.Host.Tap(Key.W);
 
         Assert.Equal("also " + InputActions.LabelOf(InputActions.Throttle), overlay.ConflictNotes[InputActions.Siren].Value);
         Assert.Equal("also " + InputActions.LabelOf(InputActions.Siren), overlay.ConflictNotes[InputActions.Throttle].Value);
@@ -101,7 +101,7 @@ public sealed class RebindingTests
 
         // Moving the siren off W clears both notes.
         Box(overlay, InputActions.Siren, 1).Click();
-        Keys.Tap(f.Host, Key.Backspace);
+        f.Host.Tap(Key.Backspace);
         Assert.Equal(string.Empty, overlay.ConflictNotes[InputActions.Throttle].Value);
         Assert.Equal([Key.H], f.Game.Input.Bindings.KeysFor(InputActions.Siren));
     }
@@ -115,18 +115,18 @@ public sealed class RebindingTests
 
         // Focus the box and confirm it with Enter: Enter opens it and is not bound.
         f.Game.Interface.SetFocus(box);
-        Keys.Tap(f.Host, Key.Enter);
+        f.Host.Tap(Key.Enter);
         Assert.Equal(InputActions.Wings, overlay.Capturing);
         Assert.Equal([Key.F], f.Game.Input.Bindings.KeysFor(InputActions.Wings));
 
-        Keys.Tap(f.Host, Key.Escape);
+        f.Host.Tap(Key.Escape);
         Assert.Null(overlay.Capturing);
         Assert.True(overlay.OptionsOpen, "Escape cancelled the box and closed the panel as well");
         Assert.Equal([Key.F], f.Game.Input.Bindings.KeysFor(InputActions.Wings));
 
         // A second Enter on the open box binds Enter itself.
-        Keys.Tap(f.Host, Key.Enter);
-        Keys.Tap(f.Host, Key.Enter);
+        f.Host.Tap(Key.Enter);
+        f.Host.Tap(Key.Enter);
         Assert.Equal([Key.Enter], f.Game.Input.Bindings.KeysFor(InputActions.Wings));
     }
 
@@ -136,16 +136,16 @@ public sealed class RebindingTests
         using var f = new LevelFixture(mode: 1);
         var overlay = OpenKeys(f);
         Box(overlay, InputActions.Pause, 0).Click();
-        Keys.Tap(f.Host, Key.K);
+        f.Host.Tap(Key.K);
         Box(overlay, InputActions.Pause, 1).Click();
-        Keys.Tap(f.Host, Key.Backspace);
+        f.Host.Tap(Key.Backspace);
         overlay.CloseOptions();
         f.Level.resumeClick();
         f.Host.Step();
 
-        Keys.Tap(f.Host, Key.P);
+        f.Host.Tap(Key.P);
         Assert.False(f.Level.pauseAlert!.ActiveSelf, "P still pauses after it was unbound");
-        Keys.Tap(f.Host, Key.K);
+        f.Host.Tap(Key.K);
         Assert.True(f.Level.pauseAlert.ActiveSelf, "the new pause key did not pause");
 
         overlay.OpenOptions();

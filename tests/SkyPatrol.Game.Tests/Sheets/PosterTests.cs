@@ -3,6 +3,7 @@ using SkyPatrol.Game.Sheets;
 namespace SkyPatrol.Game.Tests.Sheets;
 
 /// <summary>The picked game's poster, downloaded from a real server on 127.0.0.1.</summary>
+[Collection("Statics")]
 public sealed class PosterTests : IAsyncLifetime
 {
     private LoopbackServer server = null!;

@@ -6,6 +6,7 @@ using SkyPatrol.Platform.Log;
 namespace SkyPatrol.Game.Tests.Sheets;
 
 /// <summary>The spreadsheet sync against a real feed server on 127.0.0.1.</summary>
+[Collection("Statics")]
 public sealed class SyncTests : IAsyncLifetime
 {
     private const string Id = "key";

@@ -4,6 +4,7 @@ using SkyPatrol.Platform.Physics;
 namespace SkyPatrol.Game.Tests.Traffic;
 
 /// <summary>The traffic car on real physics: torques at the speed limit, waypoints, contacts with the player and the ten-second check.</summary>
+[Collection("Statics")]
 public sealed class AICarDrivingTests
 {
     // Columns: how the measured speed compares with TopSpeed, motor torque expected, brake torque expected.

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace SkyPatrol.Game.Tests.Traffic;
 
 /// <summary>The sensor volume ahead of a traffic car: the player inside holds the car, leaving lets it go.</summary>
+[Collection("Statics")]
 public sealed class AITriggerTests
 {
     [Fact]

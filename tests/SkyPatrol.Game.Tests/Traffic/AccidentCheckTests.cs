@@ -6,6 +6,7 @@ namespace SkyPatrol.Game.Tests.Traffic;
 /// The single check ten seconds after a car's first frame: a car whose x and z read as at its first frame,
 /// rounded to hundredths, is put back to its reset pose. The car is kinematic here, so only the test moves it.
 /// </summary>
+[Collection("Statics")]
 public sealed class AccidentCheckTests
 {
     private static readonly Vector3 Start = new(10.004f, 0.05f, 20.001f);

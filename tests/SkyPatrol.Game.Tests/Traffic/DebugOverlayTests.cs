@@ -7,6 +7,7 @@ using SkyPatrol.Platform.Rendering;
 namespace SkyPatrol.Game.Tests.Traffic;
 
 /// <summary>The debug view: F3 toggles it; waypoint groups draw their open paths and trigger volumes are outlined.</summary>
+[Collection("Statics")]
 public sealed class DebugOverlayTests : IDisposable
 {
     private readonly TestGame host = new();
