@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SkyPatrol.Game.Sheets;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Log;
@@ -32,20 +31,7 @@ internal sealed class SyncHarness : IDisposable
     public int Sync(Worksheet worksheet) => StepUntilDone(API.Sync(Owner, worksheet));
 
     /// <summary>Steps frames (real time passes between them) until the routine has ended.</summary>
-    public int StepUntilDone(Routine routine)
-    {
-        var watch = Stopwatch.StartNew();
-        var frames = 0;
-        while (!routine.IsDone)
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "the routine did not end within 30 s");
-            Host.Step();
-            frames++;
-            Thread.Sleep(1);
-        }
-
-        return frames;
-    }
+    public int StepUntilDone(Routine routine) => Host.StepUntil(() => routine.IsDone, TimeSpan.FromSeconds(30), "the routine ended");
 
     public void Dispose() => Host.Dispose();
 

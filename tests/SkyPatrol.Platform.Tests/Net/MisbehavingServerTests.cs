@@ -224,14 +224,7 @@ public sealed class MisbehavingServerTests : IAsyncLifetime
 
     private static WebRequest Fetch(TestGame host, WebRequest request)
     {
-        var clock = Stopwatch.StartNew();
-        while (!request.IsDone)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"{request} did not finish");
-            host.Step();
-            Thread.Sleep(1);
-        }
-
+        host.StepUntil(() => request.IsDone, TimeSpan.FromSeconds(20), $"{request} finished");
         return request;
     }
 
