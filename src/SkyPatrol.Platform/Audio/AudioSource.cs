@@ -6,7 +6,8 @@ namespace SkyPatrol.Platform.Audio;
 /// Plays a clip. The playing state is kept by the platform whether or not a sound device exists: time
 /// advances in real time (times <see cref="Pitch"/>) while playing, a non-looping source stops at the clip's
 /// end, a looping one wraps. The listener's pause switch (<see cref="AudioSystem.Paused"/>) holds every time
-/// still but leaves <see cref="IsPlaying"/> true. Deactivating the object stops it; with
+/// still but leaves <see cref="IsPlaying"/> true. A sound's time starts running once the backend has
+/// been handed it, so what is heard starts at its first sample. Deactivating the object stops it; with
 /// <see cref="PlayOnAwake"/> it starts (again) whenever its object becomes active. Main thread only.
 /// </summary>
 public sealed class AudioSource : Component
@@ -16,6 +17,9 @@ public sealed class AudioSource : Component
     private float pitch = 1f;
     private bool awakePending;
     private double pausedTime;
+    private float spatialBlend;
+    private float minDistance = 1f;
+    private float maxDistance = 500f;
 
     public AudioClip? Clip
     {
@@ -50,6 +54,27 @@ public sealed class AudioSource : Component
     }
 
     public bool Mute { get; set; }
+
+    /// <summary>0 = heard the same everywhere (music, the interface), 1 = placed in the world and quieter with distance from the listener.</summary>
+    public float SpatialBlend
+    {
+        get => spatialBlend;
+        set => spatialBlend = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Metres within which a placed sound is at full volume; beyond it the volume falls as the inverse of the distance.</summary>
+    public float MinDistance
+    {
+        get => minDistance;
+        set => minDistance = float.IsNaN(value) ? 1f : Math.Max(value, 0.01f);
+    }
+
+    /// <summary>Metres at which a placed sound has faded out completely.</summary>
+    public float MaxDistance
+    {
+        get => maxDistance;
+        set => maxDistance = float.IsNaN(value) ? 500f : Math.Max(value, 0.02f);
+    }
 
     /// <summary>Start playing when the object becomes active (checked once the frame's creation calls are done). Off by default.</summary>
     public bool PlayOnAwake { get; set; }

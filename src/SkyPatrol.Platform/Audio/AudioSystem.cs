@@ -1,12 +1,14 @@
+using System.Numerics;
 using SkyPatrol.Platform.Core;
 
 namespace SkyPatrol.Platform.Audio;
 
 /// <summary>
 /// The audio state of one game instance: the listener's master volume and pause switch, every sound
-/// source, and the voices playing. Once a frame (after the frame's updates) it advances every voice by
-/// the real frame time, ends the finished ones and hands the rest to the <see cref="Backend"/>.
-/// Main thread only.
+/// source, and the voices playing. Once a frame (after the frame's updates) it advances every voice the
+/// backend has already been given by the real frame time, ends the finished ones, works out how far each
+/// placed sound is from the listener, and hands the rest to the <see cref="Backend"/>. A voice started
+/// in a frame reaches the backend in that frame at its start time. Main thread only.
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
@@ -14,6 +16,7 @@ public sealed class AudioSystem : IDisposable
     private readonly List<AudioSource> sources = [];
     private readonly List<AudioVoice> voices = [];
     private readonly List<AudioSource> sourceSnapshot = [];
+    private readonly List<AudioListener> listeners = [];
     private float masterVolume = 1f;
     private long nextVoiceId = 1;
     private bool backendFailureLogged;
@@ -42,6 +45,28 @@ public sealed class AudioSystem : IDisposable
 
     internal void Unregister(AudioSource source) => sources.Remove(source);
 
+    internal void AddListener(AudioListener listener) => listeners.Add(listener);
+
+    internal void RemoveListener(AudioListener listener) => listeners.Remove(listener);
+
+    /// <summary>Where sound is heard from: the newest listener on an active object, or null.</summary>
+    public AudioListener? Listener
+    {
+        get
+        {
+            for (var i = listeners.Count - 1; i >= 0; i--)
+            {
+                var l = listeners[i];
+                if (!l.IsDestroyed && l.GameObject.ActiveInHierarchy)
+                {
+                    return l;
+                }
+            }
+
+            return null;
+        }
+    }
+
     internal AudioVoice Add(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
     {
         var v = new AudioVoice(nextVoiceId++, source, clip, oneShot, volumeScale);
@@ -68,7 +93,7 @@ public sealed class AudioSystem : IDisposable
             for (var i = voices.Count - 1; i >= 0; i--)
             {
                 var v = voices[i];
-                if (v.Paused)
+                if (v.Paused || !v.Heard)
                 {
                     continue;
                 }
@@ -86,12 +111,14 @@ public sealed class AudioSystem : IDisposable
                 }
                 else
                 {
+                    v.Finished = true;
                     voices.RemoveAt(i);
                     v.Source.Ended(v);
                 }
             }
         }
 
+        Place(Listener);
         try
         {
             Backend?.Sync(voices, masterVolume, Paused);
@@ -105,6 +132,46 @@ public sealed class AudioSystem : IDisposable
                 game.Log.Error($"Audio backend failed: {ex}");
             }
         }
+
+        foreach (var v in voices)
+        {
+            v.Heard = true;
+        }
+    }
+
+    /// <summary>Distance fall-off and left-right placement of every voice whose source is placed in the world.</summary>
+    private void Place(AudioListener? listener)
+    {
+        foreach (var v in voices)
+        {
+            var s = v.Source;
+            var blend = s.SpatialBlend;
+            if (blend <= 0f || listener is null || s.IsDestroyed)
+            {
+                v.Attenuation = 1f;
+                v.Pan = 0f;
+                continue;
+            }
+
+            var (attenuation, pan) = Spatial(listener.Transform, s.Transform.Position, s.MinDistance, s.MaxDistance);
+            v.Attenuation = 1f + (attenuation - 1f) * blend;
+            v.Pan = pan * blend;
+        }
+    }
+
+    /// <summary>
+    /// A placed sound heard from a listener: full volume within <paramref name="min"/> metres, then the
+    /// inverse of the distance, tapering to silence at <paramref name="max"/>; the pan is how far to the
+    /// listener's right (+1) or left (-1) the sound lies.
+    /// </summary>
+    internal static (float Attenuation, float Pan) Spatial(Transform listener, Vector3 at, float min, float max)
+    {
+        var offset = at - listener.Position;
+        var distance = offset.Length();
+        var falloff = min / MathF.Max(distance, min);
+        var taper = Math.Clamp((max - distance) / MathF.Max(max - min, 1e-3f), 0f, 1f);
+        var pan = distance < 1e-4f ? 0f : Math.Clamp(Vector3.Dot(offset / distance, listener.Right), -1f, 1f);
+        return (falloff * taper, pan);
     }
 
     public void Dispose()

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SkyPatrol.Desktop.Settings;
 using SkyPatrol.Platform.Audio;
@@ -6,45 +8,101 @@ using SkyPatrol.Platform.Log;
 namespace SkyPatrol.Desktop.Audio;
 
 /// <summary>
-/// Plays the game's voices on the sound device, each through its own sound stream that this class
-/// feeds from the clip's samples once a frame. Opens the device itself; when there is none every call
-/// does nothing and the game's playing state goes on all the same. Main thread only.
+/// Plays the game's voices on the sound device through one stereo stream that the device's own thread
+/// fills from a <see cref="SoundMixer"/>, so the sound goes on through scene loads and slow frames. The
+/// main thread only tells the mixer what changed, once a frame. Opens the device itself; when there is
+/// none every call does nothing and the game's playing state goes on all the same.
 /// </summary>
 /// <remarks>
 /// Long looping clips count as music and take the music volume; everything else the effects volume.
+/// The sound device is one per process, and the device calls back without any context of ours, so the
+/// mixer it pulls from is held in a class-wide field while the device is open.
 /// </remarks>
 internal sealed class RaylibAudioBackend : IAudioBackend
 {
-    /// <summary>Frames per stream sub-buffer; two are queued, about 85 ms at 48 kHz, enough for a slow frame.</summary>
-    private const int BlockFrames = 2048;
+    /// <summary>Frames per second of the mix; the clips are made at this rate, the device converts if it runs at another.</summary>
+    public const int MixRate = 44100;
 
     /// <summary>A looping clip at least this long is music.</summary>
     private const float MusicMinimumSeconds = 5f;
 
+    /// <summary>How far a sound at the side leans into that ear: 1 would leave the other ear silent.</summary>
+    private const float PanWidth = 0.8f;
+
+    private static SoundMixer? deviceMixer;
+
     private readonly AudioSettings volumes;
-    private readonly Dictionary<long, Playback> playing = [];
+    private readonly GameLog log;
+    private readonly Dictionary<long, AudioVoice> playing = [];
     private readonly HashSet<long> alive = [];
     private readonly List<long> ended = [];
-    private float[] block = new float[BlockFrames * 2];
+    private readonly Dictionary<long, int> seeks = [];
+    private AudioStream stream;
 
     public RaylibAudioBackend(AudioSettings volumes, GameLog log)
+        : this(volumes, log, new SoundMixer(MixRate), openDevice: true)
     {
-        this.volumes = volumes;
-        Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
-        Raylib.InitAudioDevice();
-        Ready = Raylib.IsAudioDeviceReady();
-        if (Ready)
-        {
-            log.Info("Sound device open.");
-        }
-        else
-        {
-            log.Warning("No sound device; the game plays silently.");
-        }
     }
 
-    /// <summary>A sound device is open; without one nothing is played.</summary>
+    /// <summary>A backend on a mixer of the caller's, without a device when <paramref name="openDevice"/> is false (for tests).</summary>
+    internal RaylibAudioBackend(AudioSettings volumes, GameLog log, SoundMixer mixer, bool openDevice)
+    {
+        this.volumes = volumes;
+        this.log = log;
+        Mixer = mixer;
+        if (!openDevice)
+        {
+            Ready = true;
+            return;
+        }
+
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            log.Warning("No sound device; the game plays silently.");
+            return;
+        }
+
+        OpenStream();
+        Ready = true;
+        log.Info("Sound device open.");
+    }
+
+    /// <summary>A sound device is open (or the backend runs on a test's mixer); without one nothing is played.</summary>
     public bool Ready { get; private set; }
+
+    internal SoundMixer Mixer { get; }
+
+    private unsafe void OpenStream()
+    {
+        stream = Raylib.LoadAudioStream(MixRate, 32, 2);
+        deviceMixer = Mixer;
+        Raylib.SetAudioStreamCallback(stream, &FillFromMixer);
+        Raylib.PlayAudioStream(stream);
+    }
+
+    // Called on the sound device's thread with room for a number of stereo float frames.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void FillFromMixer(void* buffer, uint frames)
+    {
+        var out2 = new Span<float>(buffer, (int)frames * 2);
+        try
+        {
+            if (deviceMixer is { } mixer)
+            {
+                mixer.Render(out2);
+            }
+            else
+            {
+                out2.Clear();
+            }
+        }
+        catch
+        {
+            // Nothing may escape into the device's thread: a failed block is silence.
+            out2.Clear();
+        }
+    }
 
     public void Sync(IReadOnlyList<AudioVoice> voices, float masterVolume, bool paused)
     {
@@ -57,93 +115,58 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         foreach (var voice in voices)
         {
             alive.Add(voice.Id);
-            if (!playing.TryGetValue(voice.Id, out var p))
-            {
-                p = Start(voice);
-                playing.Add(voice.Id, p);
-            }
-
-            if (p.SeekVersion != voice.SeekVersion)
-            {
-                p.SeekVersion = voice.SeekVersion;
-                p.Feed.Seek(voice.Time);
-            }
-
             var music = voice.Loop && voice.Clip.Length >= MusicMinimumSeconds;
-            var volume = voice.Volume * masterVolume * volumes.MasterVolume * (music ? volumes.MusicVolume : volumes.EffectsVolume);
-            Raylib.SetAudioStreamVolume(p.Stream, volume);
-            Raylib.SetAudioStreamPitch(p.Stream, Math.Max(voice.Pitch, 0.01f));
-
+            var volume = voice.Volume * voice.Attenuation * masterVolume * volumes.MasterVolume * (music ? volumes.MusicVolume : volumes.EffectsVolume);
+            var (left, right) = Gains(volume, voice.Pan);
             var hold = paused || voice.Paused || voice.Pitch <= 0f;
-            if (hold != p.Held)
+            if (playing.TryAdd(voice.Id, voice))
             {
-                p.Held = hold;
-                if (hold)
-                {
-                    Raylib.PauseAudioStream(p.Stream);
-                }
-                else
-                {
-                    Raylib.ResumeAudioStream(p.Stream);
-                }
+                seeks[voice.Id] = voice.SeekVersion;
+                Mixer.Start(voice.Id, voice.Clip, voice.Time, voice.Loop, left, right, voice.Pitch, hold);
+                continue;
             }
 
-            Feed(p, voice.Loop);
+            if (seeks[voice.Id] != voice.SeekVersion)
+            {
+                seeks[voice.Id] = voice.SeekVersion;
+                Mixer.Seek(voice.Id, voice.Time);
+            }
+
+            Mixer.Set(voice.Id, left, right, voice.Pitch, hold, voice.Loop);
         }
 
-        foreach (var (id, p) in playing)
+        foreach (var (id, voice) in playing)
         {
             if (!alive.Contains(id))
             {
                 ended.Add(id);
-                Raylib.StopAudioStream(p.Stream);
-                Raylib.UnloadAudioStream(p.Stream);
+
+                // A sound that reached its end in the game's time plays out on the device; one stopped is faded.
+                if (voice.Finished)
+                {
+                    Mixer.Release(id);
+                }
+                else
+                {
+                    Mixer.Stop(id);
+                }
             }
         }
 
         foreach (var id in ended)
         {
             playing.Remove(id);
+            seeks.Remove(id);
         }
 
         ended.Clear();
     }
 
-    private static Playback Start(AudioVoice voice)
+    /// <summary>Left and right gains for a volume placed at <paramref name="pan"/> (-1 left, 0 centre, 1 right); the centre keeps the full volume on both sides.</summary>
+    internal static (float Left, float Right) Gains(float volume, float pan)
     {
-        var stream = Raylib.LoadAudioStream((uint)voice.Clip.SampleRate, 32, (uint)voice.Clip.Channels);
-        return new Playback(stream, new VoiceFeed(voice.Clip, voice.Time)) { SeekVersion = voice.SeekVersion };
-    }
-
-    private unsafe void Feed(Playback p, bool loop)
-    {
-        var channels = (int)p.Stream.Channels;
-        if (block.Length < BlockFrames * channels)
-        {
-            block = new float[BlockFrames * channels];
-        }
-
-        var span = block.AsSpan(0, BlockFrames * channels);
-
-        // Both sub-buffers start empty: the first call queues two blocks, later ones top up what was played.
-        while (Raylib.IsAudioStreamProcessed(p.Stream))
-        {
-            p.Feed.Read(span, loop);
-            fixed (float* data = span)
-            {
-                Raylib.UpdateAudioStream(p.Stream, data, BlockFrames);
-            }
-        }
-
-        if (!p.Started)
-        {
-            p.Started = true;
-            Raylib.PlayAudioStream(p.Stream);
-            if (p.Held)
-            {
-                Raylib.PauseAudioStream(p.Stream);
-            }
-        }
+        var p = Math.Clamp(pan, -1f, 1f) * PanWidth;
+        return (volume * MathF.Sqrt(1f - MathF.Max(p, 0f)), volume * MathF.Sqrt(1f + MathF.Min(p, 0f)));
     }
 
     public void Dispose()
@@ -153,26 +176,15 @@ internal sealed class RaylibAudioBackend : IAudioBackend
             return;
         }
 
-        foreach (var p in playing.Values)
-        {
-            Raylib.UnloadAudioStream(p.Stream);
-        }
-
-        playing.Clear();
-        Raylib.CloseAudioDevice();
         Ready = false;
-    }
-
-    private sealed class Playback(AudioStream stream, VoiceFeed feed)
-    {
-        public AudioStream Stream { get; } = stream;
-
-        public VoiceFeed Feed { get; } = feed;
-
-        public int SeekVersion { get; set; }
-
-        public bool Held { get; set; }
-
-        public bool Started { get; set; }
+        playing.Clear();
+        if (deviceMixer == Mixer)
+        {
+            Raylib.StopAudioStream(stream);
+            Raylib.UnloadAudioStream(stream);
+            Raylib.CloseAudioDevice();
+            deviceMixer = null;
+            log.Info("Sound device closed.");
+        }
     }
 }

@@ -82,7 +82,7 @@ public sealed class SoundAndFadeTests : IDisposable
         SoundSwitch(1);
         Player.BGPlay();
         Player.BTEffect();
-        host.Step(); // the click lasts 30 ms: one frame in
+        host.Step(2); // the click lasts 30 ms: heard in the first frame, one frame in after the second
         var music = Player.BackgroundSound!.Time;
         var click = Player.BTSound!.Time;
         Assert.True(music > 0f && click > 0f);

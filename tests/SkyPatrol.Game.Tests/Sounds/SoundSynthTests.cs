@@ -12,6 +12,15 @@ public sealed class SoundSynthTests(ITestOutputHelper output)
         { "siren", SoundSynth.PoliceSiren, 0.5, 4, true },
         { "click", SoundSynth.ButtonClick, 0.01, 0.1, false },
         { "chime", SoundSynth.CheckpointChime, 0.3, 2, false },
+        { "engine", VehicleSynth.EngineLoop, 0.5, 2, true },
+        { "booster", VehicleSynth.BoosterLoop, 0.5, 4, true },
+        { "flight", VehicleSynth.FlightLoop, 0.5, 4, true },
+        { "squeal", VehicleSynth.TyreSquealLoop, 0.5, 2, true },
+        { "wings", VehicleSynth.Wings, 0.3, 1.5, false },
+        { "take-off", VehicleSynth.TakeOff, 0.5, 2, false },
+        { "landing", VehicleSynth.Landing, 0.2, 1, false },
+        { "hard hit", VehicleSynth.HardHit, 0.2, 1, false },
+        { "explosion (the blast is removed after 2 s)", VehicleSynth.Explosion, 1, 2, false },
     };
 
     [Theory]

@@ -21,7 +21,7 @@ public class AudioSourceTests
         var (host, source) = Fixture();
         using var _ = host;
         source.Play();
-        host.Step(5);
+        host.Step(6); // the first frame hands it to the backend at 0, five more move it on
         Assert.True(source.IsPlaying);
         Assert.Equal(0.5f, source.Time, 3);
 
@@ -37,7 +37,7 @@ public class AudioSourceTests
         var (host, source) = Fixture(loop: true);
         using var _ = host;
         source.Play();
-        host.Step(25);
+        host.Step(26);
 
         Assert.True(source.IsPlaying);
         Assert.Equal(0.5f, source.Time, 3);
@@ -49,7 +49,7 @@ public class AudioSourceTests
         var (host, source) = Fixture();
         using var _ = host;
         source.Play();
-        host.Step(3);
+        host.Step(4);
         host.Game.Audio.Paused = true;
         host.Step(20);
 
@@ -68,7 +68,7 @@ public class AudioSourceTests
         using var _ = host;
         host.Game.Time.TimeScale = 0f;
         source.Play();
-        host.Step(4);
+        host.Step(5);
 
         Assert.Equal(0.4f, source.Time, 3);
     }
@@ -96,7 +96,7 @@ public class AudioSourceTests
         var (host, source) = Fixture();
         using var _ = host;
         source.Play();
-        host.Step(2);
+        host.Step(3);
         source.Pause();
         host.Step(5);
         Assert.False(source.IsPlaying);
@@ -116,7 +116,7 @@ public class AudioSourceTests
         source.Clip = Clip(10f);
         source.PlayOnAwake = true;
         Assert.True(source.IsPlaying);
-        host.Step(3);
+        host.Step(4);
         Assert.Equal(0.3f, source.Time, 3);
 
         obj.SetActive(false);
@@ -140,7 +140,7 @@ public class AudioSourceTests
         Assert.False(source.IsPlaying);
         Assert.Equal(2, host.Game.Audio.Voices.Count);
         Assert.Equal(0.5f, host.Game.Audio.Voices[0].Volume);
-        host.Step(4);
+        host.Step(5);
         Assert.Empty(host.Game.Audio.Voices);
     }
 

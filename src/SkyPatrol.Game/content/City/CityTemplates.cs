@@ -111,6 +111,7 @@ public static partial class CityTemplates
             distance = 4f,
             maxSteer = 38f,
         });
+        car.AddComponent<TrafficSound>();
         return car;
     }
 

@@ -317,9 +317,9 @@ public static class SoundSynth
     }
 
     // 0 at i = 0 rising linearly to 1 at i = width: fades without clicks.
-    private static float Ramp(int i, int width) => i >= width ? 1f : MathF.Max(0f, i / (float)width);
+    internal static float Ramp(int i, int width) => i >= width ? 1f : MathF.Max(0f, i / (float)width);
 
-    private static float[] Normalise(float[] samples, float peak)
+    internal static float[] Normalise(float[] samples, float peak)
     {
         var max = 0f;
         foreach (var s in samples)
@@ -372,7 +372,7 @@ public static class SoundSynth
     }
 
     // A small deterministic noise source (xorshift), values in [-1, 1).
-    private sealed class Noise(uint seed)
+    internal sealed class Noise(uint seed)
     {
         private uint state = seed * 2654435761u | 1u;
 

@@ -11,6 +11,7 @@ internal static class ExplosionTemplate
     {
         var root = game.CreateObject(name);
         root.AddComponent<DestroyBom>();
+        root.AddComponent<BlastSound>();
 
         var fire = Burst(game, root, "Fire", 140, 31);
         fire.StartLifetime = 0.8f;

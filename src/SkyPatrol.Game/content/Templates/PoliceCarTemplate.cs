@@ -58,6 +58,7 @@ internal static class PoliceCarTemplate
             Jet(game, root.Transform, meshes, PoliceCarLayout.JetLeft, 11),
             Jet(game, root.Transform, meshes, PoliceCarLayout.JetRight, 12),
         ];
+        root.AddComponent<CarSounds>();
         return root;
     }
 

@@ -61,9 +61,11 @@ public static class ShellObjects
         var obj = game.CreateObject(BGSound.ObjectName);
         var player = obj.AddComponent<BGSound>();
         player.BackgroundSound = Source(game, obj, "BackgroundSound", clips.Music, loop: true, volume: 0.8f);
-        player.PoliceSound = Source(game, obj, "PoliceSound", clips.Siren, loop: true, volume: 0.6f);
-        player.BTSound = Source(game, obj, "BTSound", clips.Click, loop: false, volume: 0.9f);
-        player.CheckPoint = Source(game, obj, "CheckPoint", clips.Chime, loop: false, volume: 1f);
+        // The level's mix: the siren sits a little above the level's music (which plays at half volume)
+        // and the car's engine, so all three are heard; the click and the chime leave headroom over them.
+        player.PoliceSound = Source(game, obj, "PoliceSound", clips.Siren, loop: true, volume: 0.12f);
+        player.BTSound = Source(game, obj, "BTSound", clips.Click, loop: false, volume: 0.5f);
+        player.CheckPoint = Source(game, obj, "CheckPoint", clips.Chime, loop: false, volume: 0.45f);
         obj.AddComponent<AudioListener>();
         return player;
     }
