@@ -43,6 +43,8 @@ internal sealed class SoundMixer
     private readonly float limiterRelease;
     private float limiterGain = 1f;
     private float lowestLimiterGain = 1f;
+    private long framesRendered;
+    private long firstVoiceFrame = -1;
 
     public SoundMixer(int outputRate)
     {
@@ -55,6 +57,12 @@ internal sealed class SoundMixer
 
     /// <summary>Frames per second of the mix.</summary>
     public int OutputRate { get; }
+
+    /// <summary>Frames mixed so far: where the device's stream has got to, whatever the main thread is doing. Any thread.</summary>
+    public long FramesRendered => Interlocked.Read(ref framesRendered);
+
+    /// <summary>The frame at which the first voice came in, or -1 before any has (any thread).</summary>
+    public long FirstVoiceFrame => Interlocked.Read(ref firstVoiceFrame);
 
     /// <summary>Voices being mixed (including ones fading out); read on the rendering thread or between renders.</summary>
     public int VoiceCount => order.Count;
@@ -124,6 +132,7 @@ internal sealed class SoundMixer
         }
 
         Limit(stereo, frames);
+        Interlocked.Add(ref framesRendered, frames);
     }
 
     private void Apply(in Command c)
@@ -144,6 +153,11 @@ internal sealed class SoundMixer
                     v.Envelope = c.Held || !v.AtZeroCrossing() ? 0f : 1f;
                     voices[c.Id] = v;
                     order.Add(v);
+                    if (firstVoiceFrame < 0)
+                    {
+                        Interlocked.Exchange(ref firstVoiceFrame, framesRendered);
+                    }
+
                     break;
                 }
 

@@ -201,6 +201,47 @@ public class AudioSourceTests
         }
     }
 
+    // columns: where the sound is (x, z) from a listener at the origin looking along +z, how much of it
+    // is placed, then the attenuation and pan expected (full volume within 5 m, then 5 / distance tapering to silence at 105 m)
+    [Theory]
+    [InlineData(0f, 3f, 1f, 1f, 0f)]
+    [InlineData(10f, 0f, 1f, 0.475f, 1f)]
+    [InlineData(-10f, 0f, 1f, 0.475f, -1f)]
+    [InlineData(0f, 200f, 1f, 0f, 0f)]
+    [InlineData(10f, 0f, 0f, 1f, 0f)]
+    [InlineData(10f, 0f, 0.5f, 0.7375f, 0.5f)]
+    public void PlacedSoundsFallOffWithDistanceAndSitOnTheirSideOfTheListener(float x, float z, float blend, float attenuation, float pan)
+    {
+        var (host, source) = Fixture(loop: true);
+        using var _ = host;
+        host.Game.CreateObject("Camera").AddComponent<AudioListener>();
+        source.Transform.Position = new System.Numerics.Vector3(x, 0f, z);
+        source.SpatialBlend = blend;
+        source.MinDistance = 5f;
+        source.MaxDistance = 105f;
+        source.Play();
+        host.Step();
+
+        var voice = Assert.Single(host.Game.Audio.Voices);
+        Assert.Equal(attenuation, voice.Attenuation, 3);
+        Assert.Equal(pan, voice.Pan, 3);
+    }
+
+    [Fact]
+    public void TheNewestLiveListenerIsTheOneHeardFrom()
+    {
+        using var host = new HeadlessHost();
+        var menu = host.Game.CreateObject("ForSound").AddComponent<AudioListener>();
+        var camera = host.Game.CreateObject("Camera").AddComponent<AudioListener>();
+        Assert.Same(camera, host.Game.Audio.Listener);
+
+        camera.GameObject.SetActive(false);
+        Assert.Same(menu, host.Game.Audio.Listener);
+        host.Game.Destroy(menu);
+        host.Step();
+        Assert.Null(host.Game.Audio.Listener);
+    }
+
     private sealed class RecordingBackend : IAudioBackend
     {
         public List<AudioVoice> Voices { get; } = [];
