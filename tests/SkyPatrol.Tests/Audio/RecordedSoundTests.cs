@@ -85,7 +85,7 @@ public sealed class RecordedSoundTests(ITestOutputHelper output) : IAsyncLifetim
         var settings = fixture.Settings();
         await fixture.StartAsync(settings);
         Game.Store.SetInt(BGSound.SoundKey, 1);
-        recording = SoundRecording.Start(Path.Combine(fixture.Folders.DataDirectory, "recording.raw"));
+        recording = SoundRecording.Start(Path.Combine(fixture.DataFolder, "recording.raw"));
         var backend = new RaylibAudioBackend(settings.Audio, fixture.Log);
         mixer = backend.Mixer;
         Assert.True(backend.Ready, "the sound device opens on the PulseAudio server");
