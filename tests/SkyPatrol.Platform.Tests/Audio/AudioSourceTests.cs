@@ -230,7 +230,7 @@ public class AudioSourceTests
     [Fact]
     public void TheNewestLiveListenerIsTheOneHeardFrom()
     {
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var menu = host.Game.CreateObject("ForSound").AddComponent<AudioListener>();
         var camera = host.Game.CreateObject("Camera").AddComponent<AudioListener>();
         Assert.Same(camera, host.Game.Audio.Listener);

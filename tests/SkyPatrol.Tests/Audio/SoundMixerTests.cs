@@ -2,11 +2,11 @@ using SkyPatrol.Desktop.Audio;
 using SkyPatrol.Desktop.Settings;
 using SkyPatrol.Platform.Audio;
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Log;
 
 namespace SkyPatrol.Tests.Audio;
 
+[Collection("Statics")]
 public sealed class SoundMixerTests
 {
     private const int Rate = 1000;
@@ -154,7 +154,7 @@ public sealed class SoundMixerTests
     public void ASoundStartedInAFrameIsFedFromItsFirstSampleEvenWhenTheNextFrameIsLong()
     {
         // The game at 60 frames a second with the backend on a mixer of its own (no device).
-        using var host = new HeadlessHost();
+        using var host = new TestGame();
         var mixer = new SoundMixer(RaylibAudioBackend.MixRate);
         host.Game.Audio.Backend = new RaylibAudioBackend(new AudioSettings { MusicVolume = 1f }, new GameLog(), mixer, openDevice: false);
         var click = AudioClip.Create("click", [.. Enumerable.Range(0, 1323).Select(i => MathF.Sin(i * 0.3f) * 0.5f)], RaylibAudioBackend.MixRate, 1);
