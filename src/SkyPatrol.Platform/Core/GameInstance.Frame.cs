@@ -8,16 +8,23 @@ public sealed partial class GameInstance
     // lists are tidied only at zero, so no walk sees its entries move.
     private int stageDepth;
 
+    // A scene was built at the end of the last frame: the time that took is not the game's.
+    private bool builtAtFrameEnd;
+
     /// <summary>
     /// Runs one frame: 1. scene loads asked for in the last frame; 2. first-frame calls, then
     /// interface input; 3. the physics steps due (per step: per-step calls, the step, contacts and
     /// triggers); 4. per-frame calls; 5. routines and delayed calls; 6. after-frame calls;
-    /// 7. drawing and the interface pass; 8. end-of-frame waits, then destroys.
+    /// 7. drawing and the interface pass; 8. end-of-frame waits, then destroys; 9. a background load let
+    /// through in this frame is built and its first-frame calls run, behind the picture just drawn, and
+    /// the renderer gets it ready to draw: its first frame then costs what any other does.
     /// </summary>
     /// <param name="realDeltaSeconds">Real time since the last frame; capped, then scaled.</param>
     public void Frame(float realDeltaSeconds)
     {
-        Time.BeginFrame(realDeltaSeconds);
+        // The frame after a load counts no more than the frame before it: the load's time is not play.
+        Time.BeginFrame(builtAtFrameEnd ? Math.Min(realDeltaSeconds, Time.UnscaledDeltaTime) : realDeltaSeconds);
+        builtAtFrameEnd = false;
         Log.Frame = Time.FrameCount;
 
         Scenes.ApplyPending();
@@ -54,6 +61,13 @@ public sealed partial class GameInstance
         Routines.RunEndOfFrame();
         Input.EndFrame();
         ApplyDestroys();
+
+        if (Scenes.ActivateAtFrameEnd())
+        {
+            builtAtFrameEnd = true;
+            RunStarts();
+            (Renderer as ISceneWarmup)?.Warm(this);
+        }
     }
 
     /// <summary>Calls every active component's interface pass; the renderer calls this while it draws.</summary>

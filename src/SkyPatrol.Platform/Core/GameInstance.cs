@@ -560,3 +560,12 @@ public interface IFrameRenderer
 {
     void Render(GameInstance game);
 }
+
+/// <summary>
+/// A renderer that gets a scene built at the end of a frame ready to draw before its first frame:
+/// meshes uploaded, programs compiled and run once, without showing anything.
+/// </summary>
+public interface ISceneWarmup
+{
+    void Warm(GameInstance game);
+}

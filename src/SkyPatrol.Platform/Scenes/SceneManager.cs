@@ -101,6 +101,26 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>
+    /// A background load let through during this frame is built now, at the frame's end, while the
+    /// picture on screen is still the one the loading scene just drew; the new scene then plays from the
+    /// start of the next frame as it would have. True when a scene was built.
+    /// </summary>
+    internal bool ActivateAtFrameEnd()
+    {
+        if (background is not { } load || load.FramesDone < load.FramesNeeded || !load.AllowSceneActivation)
+        {
+            return false;
+        }
+
+        background = null;
+        Swap(load.SceneName, registry[load.SceneName]);
+        load.Progress = 1f;
+        load.IsDone = true;
+        pendingName = null;
+        return true;
+    }
+
     private void Swap(string name, SceneEntry entry)
     {
         var old = Active;

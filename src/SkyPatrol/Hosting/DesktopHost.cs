@@ -82,6 +82,7 @@ internal sealed class DesktopHost : IDisposable
         var hadFocus = false;
         var captured = false;
         var busySeconds = 0.0;
+        var sceneFrames = new SceneFrameWatch(log);
         while (!Raylib.WindowShouldClose() && !game.QuitRequested)
         {
             CrashGuard.ThrowIfWorkerFailed();
@@ -116,6 +117,7 @@ internal sealed class DesktopHost : IDisposable
             var worked = clock.Elapsed.TotalSeconds - now;
             busySeconds += worked;
             renderer.FrameWorked(worked, settings.Window.FrameCap);
+            sceneFrames.FrameWorked(game.Scenes.Active, game.Scenes.Active.Name, renderer.LastDrawnScene, worked);
             if (lastFrame)
             {
                 break;

@@ -12,7 +12,7 @@ namespace SkyPatrol.Desktop.Rendering;
 /// banner and screens on top. Main thread only; GPU resources are made lazily on first use and released
 /// in <see cref="Dispose"/>, which must run while the window is still open.
 /// </summary>
-internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
+internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDisposable
 {
     private readonly GameLog log;
 
@@ -46,6 +46,9 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Mesh parts drawn and culled in the last frame.</summary>
     public (int Drawn, int Culled) LastCounts => scenePainter.LastCounts;
 
+    /// <summary>The scene the last frame shown drew.</summary>
+    public Platform.Scenes.Scene? LastDrawnScene { get; private set; }
+
     /// <summary>Samples a pixel the scene is drawn with now (1: none).</summary>
     public int Samples => antialiasing?.Samples ?? AntialiasingChoice.Samples(antialiasingMode);
 
@@ -72,9 +75,26 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Draws the scene and canvas as they stand, without running the interface pass (paused window, closing picture).</summary>
     public void RenderStill(GameInstance game) => Draw(game, interfacePass: false);
 
-    private void Draw(GameInstance game, bool interfacePass)
+    /// <summary>
+    /// A scene was just built, behind the loading screen's last picture: draws it once where nobody sees
+    /// it, so its meshes go up to the GPU and the driver readies its programs for what the scene draws,
+    /// and the level's first frame pays for neither.
+    /// </summary>
+    public void Warm(GameInstance game)
     {
-        Raylib.BeginDrawing();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var uploads = meshes.Uploads;
+        Draw(game, interfacePass: false, present: false);
+        log.Info($"Scene {game.Scenes.Active.Name} readied to draw in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms ({meshes.Uploads - uploads} meshes uploaded).");
+    }
+
+    private void Draw(GameInstance game, bool interfacePass, bool present = true)
+    {
+        if (present)
+        {
+            Raylib.BeginDrawing();
+        }
+
         var scene = game.Scenes.Active;
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
@@ -120,6 +140,13 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         // The advert network's banner and screens lie over the game's own interface, fade included.
         adverts.Draw(game);
 
+        if (!present)
+        {
+            // Nothing of this goes to the screen: the next frame clears the picture before drawing.
+            Rlgl.DrawRenderBatchActive();
+            return;
+        }
+
         if (CaptureTo is { } path)
         {
             CaptureTo = null;
@@ -127,6 +154,7 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         Raylib.EndDrawing();
+        LastDrawnScene = scene;
         lastFrameMultisampled = multisampled;
         textures.EndFrame();
         meshes.EndFrame();

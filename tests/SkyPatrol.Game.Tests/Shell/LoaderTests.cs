@@ -1,5 +1,6 @@
 using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Shell;
+using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Log;
 using SkyPatrol.Platform.Sdk.Ads;
 
@@ -11,7 +12,8 @@ public sealed class LoaderTests
     /// <summary>What the loader shows on one frame.</summary>
     private readonly record struct Shown(string Text, float X, float Fill, string Scene);
 
-    /// <summary>Opens the loader for the scene and records every frame until another scene has taken over.</summary>
+    /// <summary>Opens the loader for the scene and records what every frame of it draws until another scene has taken over.</summary>
+    /// <remarks>Read as the frame is drawn: the level may be built right after, at the end of the same frame.</remarks>
     private static List<Shown> Run(ShellGame shell, string sceneName, float timeScale = 1f)
     {
         shell.Game.Store.SetString("SceneName", sceneName);
@@ -19,15 +21,32 @@ public sealed class LoaderTests
         shell.Open(LoadingScene.Name);
         var loader = shell.Game.FindObjectOfType<Loading>()!;
         var shown = new List<Shown>();
+        shell.Game.Renderer = new Watching(g =>
+        {
+            if (g.Scenes.Active.Name == LoadingScene.Name)
+            {
+                shown.Add(new(loader.LevelText!.Value, loader.Percentage!.LocalPosition.X, loader.LevelSCR!.FillAmount, g.Scenes.Active.Name));
+            }
+        });
         var frames = 0;
         while (shell.SceneName == LoadingScene.Name)
         {
-            shown.Add(new(loader.LevelText!.Value, loader.Percentage!.LocalPosition.X, loader.LevelSCR!.FillAmount, shell.SceneName));
             Assert.True(++frames < 2000, "the loader never let go");
             shell.Host.Step();
         }
 
+        shell.Game.Renderer = null;
         return shown;
+    }
+
+    /// <summary>Looks at each frame as it is drawn, then runs the interface pass as the window's renderer does.</summary>
+    private sealed class Watching(Action<GameInstance> look) : IFrameRenderer
+    {
+        public void Render(GameInstance game)
+        {
+            look(game);
+            game.RunInterfacePass();
+        }
     }
 
     [Fact]

@@ -72,6 +72,41 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
+    public void ALoadLetThroughDuringAFrameIsBuiltAtItsEndBehindThatFramesPictureAndItsTimeIsNotPlayed()
+    {
+        var calls = new List<string>();
+        using var host = NewHost(calls);
+        var renderer = new WarmingRenderer(host.Game, calls);
+        host.Game.Renderer = renderer;
+        host.Game.Scenes.LoadNow("One");
+        var load = host.Game.Scenes.LoadInBackground("Two")!;
+        load.AllowSceneActivation = false;
+        host.Step(6);
+
+        // The loader lets the scene through from its own update, as the loading screen does when its count ends.
+        host.Game.Find("one")!.GetComponent<Recorder>()!.OnUpdate = _ => load.AllowSceneActivation = true;
+        host.Step();
+        var frame = host.Game.Time.FrameCount;
+
+        Assert.True(load.IsDone);
+        Assert.Equal("Two", host.Game.Scenes.Active.Name);
+        Assert.Equal($"render One@{frame}", calls.Last(c => c.StartsWith("render", StringComparison.Ordinal)));
+        var built = calls.IndexOf($"two.Awake@{frame}");
+        Assert.True(built > calls.IndexOf($"render One@{frame}"), "the scene was built before the frame's picture was drawn");
+        Assert.Equal($"warm Two@{frame}", calls[^1]);
+        Assert.True(calls.IndexOf($"two.Start@{frame}") > built, "the new scene's first-frame calls wait for its first frame");
+        Assert.DoesNotContain($"two.Update@{frame}", calls);
+
+        // The building took long: the next frame counts no more than the one before it.
+        host.Game.Frame(2f);
+        Assert.Equal(host.FrameTime, host.Game.Time.UnscaledDeltaTime);
+        Assert.Contains($"two.Update@{frame + 1}", calls);
+        Assert.Equal(1, calls.Count(c => c.StartsWith("warm", StringComparison.Ordinal)));
+        host.Game.Frame(0.1f);
+        Assert.Equal(0.1f, host.Game.Time.UnscaledDeltaTime);
+    }
+
+    [Fact]
     public void UnknownSceneIsLoggedAndNothingChanges()
     {
         var calls = new List<string>();
@@ -103,6 +138,13 @@ public sealed class SceneLoadTests
         Assert.Equal(new Vector3(1, 2, 3), car.Transform.Position);
         Assert.Equal(["awake children=1"], calls);
         Assert.Null(host.Game.Instantiate("Missing", Vector3.Zero, Quaternion.Identity));
+    }
+
+    private sealed class WarmingRenderer(GameInstance game, List<string> calls) : IFrameRenderer, ISceneWarmup
+    {
+        public void Render(GameInstance g) => calls.Add($"render {g.Scenes.Active.Name}@{game.Time.FrameCount}");
+
+        public void Warm(GameInstance g) => calls.Add($"warm {g.Scenes.Active.Name}@{game.Time.FrameCount}");
     }
 
     private sealed class ChildCounter : Behaviour
