@@ -44,7 +44,7 @@ internal sealed class AdvertScene : IDisposable
 
     public GoogleMobileAdsDemoScript Manager { get; }
 
-    public RecordingLauncher Links { get; } = new();
+    public RecordingLinkLauncher Links { get; } = new();
 
     public GoogleMobileAdsDemoScript CreateManager() =>
         Game.CreateObject(GoogleMobileAdsDemoScript.ObjectName).AddComponent<GoogleMobileAdsDemoScript>();

@@ -59,7 +59,7 @@ internal sealed class PlaythroughGame : IDisposable
 
     public DeviceServices Device { get; }
 
-    public RecordingLauncher Links { get; } = new();
+    public RecordingLinkLauncher Links { get; } = new();
 
     public TestGame Host { get; }
 

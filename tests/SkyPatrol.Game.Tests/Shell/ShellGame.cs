@@ -53,7 +53,7 @@ internal sealed class ShellGame : IDisposable
 
     public GameLog Log { get; }
 
-    public RecordingLauncher Links { get; } = new();
+    public RecordingLinkLauncher Links { get; } = new();
 
     public DeviceServices Device { get; }
 

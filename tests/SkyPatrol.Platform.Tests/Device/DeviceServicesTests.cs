@@ -7,7 +7,7 @@ namespace SkyPatrol.Platform.Tests.Device;
 public sealed class DeviceServicesTests
 {
     private readonly GameLog log = new();
-    private readonly RecordingLauncher launcher = new();
+    private readonly RecordingLinkLauncher launcher = new();
 
     // Columns: link as the game passes it, what the desktop receives (null = refused).
     public static TheoryData<string?, string?> Links => new()
@@ -71,7 +71,7 @@ public sealed class DeviceServicesTests
     [Fact]
     public void AnOpenerThatFailsIsLoggedAndReportedAsNotOpened()
     {
-        var failing = new RecordingLauncher { Failure = new Win32Exception(2, "No such file or directory") };
+        var failing = new RecordingLinkLauncher { Failure = new Win32Exception(2, "No such file or directory") };
         var device = new DeviceServices(log, launcher: failing);
 
         Assert.False(device.OpenUrl("https://example.com/"));
