@@ -15,9 +15,12 @@ public sealed class Material(string name)
 
     public bool Unlit { get; set; }
 
+    /// <summary>Scenery that the scene's see-through volumes fade (never the vehicles).</summary>
+    public bool Fades { get; set; }
+
     public bool IsTransparent => Color.A < 255;
 
-    public Material Clone(string? name = null) => new(name ?? Name) { Color = Color, Emissive = Emissive, Unlit = Unlit };
+    public Material Clone(string? name = null) => new(name ?? Name) { Color = Color, Emissive = Emissive, Unlit = Unlit, Fades = Fades };
 
     public override string ToString() => Name;
 }

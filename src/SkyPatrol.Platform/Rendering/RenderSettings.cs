@@ -17,4 +17,7 @@ public sealed class RenderSettings
     public Vector3 FogColor { get; set; } = new(0.75f, 0.82f, 0.9f);
 
     public float Ambient { get; set; } = 0.35f;
+
+    /// <summary>Scenery faded this frame where it stands between the camera and what it follows.</summary>
+    public FadeVolumes Fades { get; } = new();
 }

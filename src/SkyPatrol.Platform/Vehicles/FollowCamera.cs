@@ -1,18 +1,26 @@
 using System.Numerics;
 using SkyPatrol.Platform.Core;
+using SkyPatrol.Platform.Physics;
+using SkyPatrol.Platform.Rendering;
 
 namespace SkyPatrol.Platform.Vehicles;
 
 /// <summary>
 /// Chases <see cref="Target"/> from behind and above, easing towards its place after every frame
-/// (after the target has moved) and looking at a point just above the target. It moves only its
-/// own transform; the camera component on the same object draws from there.
+/// (after the target has moved), looking at a point above the target that leads it by its velocity,
+/// with the camera's field of view widening with speed. While <see cref="Flying"/> it eases to a
+/// higher place further back. Colliders that <see cref="Blocks"/> accepts never come between the
+/// target and the camera: the camera moves in front of them. It moves only its own transform and
+/// the field of view of the camera on the same object. Settings in <see cref="Settings"/>.
 /// </summary>
 public sealed class FollowCamera : Behaviour
 {
     private Vector3 heading = Vector3.UnitZ;
     private Transform? target;
     private Vector3 lastTargetPosition;
+    private Vector3 velocity;
+    private float flight;
+    private float fieldOfView = float.NaN;
     private bool tracking;
 
     /// <summary>What to follow; nothing happens while it is null.</summary>
@@ -26,20 +34,46 @@ public sealed class FollowCamera : Behaviour
         }
     }
 
-    /// <summary>Distance behind the target in metres.</summary>
-    public float Distance { get; set; } = 6.5f;
+    public ChaseSettings Settings { get; set; } = new();
 
-    /// <summary>Height above the target in metres.</summary>
-    public float Height { get; set; } = 2.9f;
+    /// <summary>The target flies: the camera takes its flight place.</summary>
+    public bool Flying { get; set; }
 
-    /// <summary>Height above the target of the point looked at.</summary>
-    public float LookHeight { get; set; } = 1f;
+    /// <summary>Which colliders the camera stays out of and keeps from between it and the target; none when null.</summary>
+    public Func<Collider, bool>? Blocks { get; set; }
 
-    /// <summary>How quickly the camera closes on its place (per second; larger is stiffer).</summary>
-    public float PositionDamping { get; set; } = 5f;
+    /// <summary>Distance behind the target on the ground (the same as the settings').</summary>
+    public float Distance
+    {
+        get => Settings.Distance;
+        set => Settings.Distance = value;
+    }
 
-    /// <summary>How quickly the camera swings round behind a turning target (per second).</summary>
-    public float HeadingDamping { get; set; } = 3f;
+    /// <summary>Height above the target on the ground.</summary>
+    public float Height
+    {
+        get => Settings.Height;
+        set => Settings.Height = value;
+    }
+
+    /// <summary>Height above the target of the point looked at, on the ground.</summary>
+    public float LookHeight
+    {
+        get => Settings.LookHeight;
+        set => Settings.LookHeight = value;
+    }
+
+    /// <summary>The point the camera looked at in the last frame.</summary>
+    public Vector3 LookPoint { get; private set; }
+
+    /// <summary>The point above the target that the camera's line of sight starts from (and walls are looked for along).</summary>
+    public Vector3 Pivot { get; private set; }
+
+    /// <summary>Whether a wall pulled the camera in front of it in the last frame.</summary>
+    public bool PulledIn { get; private set; }
+
+    /// <summary>The target's speed as the camera sees it, in km/h (smoothed over a few frames).</summary>
+    public float TargetSpeed => velocity.Length() * 3.6f;
 
     /// <summary>Jumps straight to the chase position (after a target change or a teleport).</summary>
     public void SnapToTarget()
@@ -50,8 +84,10 @@ public sealed class FollowCamera : Behaviour
         }
 
         heading = FlatForward(Target, heading);
+        velocity = Vector3.Zero;
+        flight = Flying ? 1f : 0f;
         Transform.Position = Desired(Target);
-        Transform.LookAt(Target.Position + (Vector3.UnitY * LookHeight));
+        Place(Target, 1f);
         lastTargetPosition = Target.Position;
         tracking = true;
     }
@@ -63,26 +99,74 @@ public sealed class FollowCamera : Behaviour
             return;
         }
 
+        var dt = Game.Time.DeltaTime;
+
         // Carried along with the target's own movement first, so the easing below only smooths
         // turns and bumps: a car at booster speed does not fall tens of metres behind its camera.
         if (tracking)
         {
-            Transform.Position += Target.Position - lastTargetPosition;
+            var moved = Target.Position - lastTargetPosition;
+            Transform.Position += moved;
+            if (dt > 0f)
+            {
+                velocity = Vector3.Lerp(velocity, moved / dt, 1f - MathF.Exp(-8f * dt));
+            }
         }
 
         lastTargetPosition = Target.Position;
         tracking = true;
-        var dt = Game.Time.DeltaTime;
+        var s = Settings;
+        flight += ((Flying ? 1f : 0f) - flight) * (1f - MathF.Exp(-s.ModeDamping * dt));
         var wanted = FlatForward(Target, heading);
-        var turn = 1f - MathF.Exp(-HeadingDamping * dt);
+        var turn = 1f - MathF.Exp(-s.HeadingDamping * dt);
         var blended = Vector3.Lerp(heading, wanted, turn);
         heading = blended.LengthSquared() > 1e-6f ? Vector3.Normalize(blended) : wanted;
-        var follow = 1f - MathF.Exp(-PositionDamping * dt);
+        var follow = 1f - MathF.Exp(-s.PositionDamping * dt);
         Transform.Position = Vector3.Lerp(Transform.Position, Desired(Target), follow);
-        Transform.LookAt(Target.Position + (Vector3.UnitY * LookHeight));
+        Place(Target, 1f - MathF.Exp(-s.FieldOfViewDamping * dt));
     }
 
-    private Vector3 Desired(Transform target) => target.Position - (heading * Distance) + (Vector3.UnitY * Height);
+    /// <summary>Keeps the camera out of walls, aims it and widens its view by the speed.</summary>
+    private void Place(Transform target, float widen)
+    {
+        var s = Settings;
+        Pivot = target.Position + (Vector3.UnitY * Lerp(s.LookHeight, s.FlightLookHeight));
+        PulledIn = false;
+        if (Blocks is { } blocks)
+        {
+            var line = Transform.Position - Pivot;
+            var length = line.Length();
+            var body = target.GameObject.GetComponent<Rigidbody>();
+            if (length > 1e-3f && Game.Physics.Raycast(Pivot, line, out var hit, length + s.Clearance, ignore: body) && blocks(hit.Collider))
+            {
+                Transform.Position = Pivot + (line / length * MathF.Max(hit.Distance - s.Clearance, s.MinDistance));
+                PulledIn = true;
+            }
+        }
+
+        var lead = velocity * s.LookAheadSeconds;
+        if (lead.LengthSquared() > s.MaxLookAhead * s.MaxLookAhead)
+        {
+            lead = Vector3.Normalize(lead) * s.MaxLookAhead;
+        }
+
+        LookPoint = Pivot + lead;
+        Transform.LookAt(LookPoint);
+
+        var kmh = TargetSpeed;
+        var t = s.WidenFull > s.WidenFrom ? Math.Clamp((kmh - s.WidenFrom) / (s.WidenFull - s.WidenFrom), 0f, 1f) : 0f;
+        var goal = s.FieldOfView + ((s.MaxFieldOfView - s.FieldOfView) * t);
+        fieldOfView = float.IsNaN(fieldOfView) ? goal : fieldOfView + ((goal - fieldOfView) * widen);
+        if (GetComponent<Camera>() is { } camera)
+        {
+            camera.FieldOfView = fieldOfView;
+        }
+    }
+
+    private float Lerp(float ground, float air) => ground + ((air - ground) * flight);
+
+    private Vector3 Desired(Transform target) =>
+        target.Position - (heading * Lerp(Settings.Distance, Settings.FlightDistance)) + (Vector3.UnitY * Lerp(Settings.Height, Settings.FlightHeight));
 
     /// <summary>The target's forward axis along the ground; the last heading while it points straight up or down.</summary>
     private static Vector3 FlatForward(Transform target, Vector3 fallback)

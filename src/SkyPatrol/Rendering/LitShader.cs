@@ -78,6 +78,60 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // The see-through variants: the same shading, plus the world position, so that the parts of the
+    // scenery inside a faded volume (a tree between the camera and the car) are thinned out by an
+    // ordered dither pattern. Used only for see-through materials in a frame with faded volumes.
+    private const string SeeVertexHeader = """
+        uniform mat4 matModel;
+        out vec3 worldPos;
+
+        """;
+
+    private const string RigidSeeVertexSource = VertexHeader + SeeVertexHeader + """
+        void main() { shadeVertex(vertexNormal); worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz; }
+        """;
+
+    private const string GeneralSeeVertexSource = VertexHeader + SeeVertexHeader + """
+        void main() { shadeVertex(normalize(mat3(matNormal) * vertexNormal)); worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz; }
+        """;
+
+    private const string SeeFragmentSource = """
+        #version 330
+        in vec4 shade;
+        in vec4 sunPart;
+        in vec3 fromEye;
+        in vec3 worldPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogLine;
+        uniform vec4 seeFoot[8];
+        uniform vec2 seeSpan[8];
+        uniform int seeCount;
+        out vec4 finalColor;
+        const float dither[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
+        void main()
+        {
+            float thin = 0.0;
+            for (int i = 0; i < seeCount; i++)
+            {
+                vec3 d = worldPos - seeFoot[i].xyz;
+                if (d.y >= 0.0 && d.y <= seeSpan[i].x && dot(d.xz, d.xz) <= seeFoot[i].w * seeFoot[i].w)
+                {
+                    thin = max(thin, seeSpan[i].y);
+                }
+            }
+
+            ivec2 cell = ivec2(gl_FragCoord.xy) & 3;
+            if (thin * 0.85 > (dither[cell.y * 4 + cell.x] + 0.5) / 16.0)
+            {
+                discard;
+            }
+
+            vec3 lit = shade.rgb + sunPart.rgb * max(sunPart.a, 0.0);
+            float fog = clamp(length(fromEye) * fogLine.x + fogLine.y, 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, fog), shade.a);
+        }
+        """;
+
     private const string FullFogVertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -100,7 +154,12 @@ internal sealed class LitShader : IDisposable
 
     private readonly Program rigid;
     private readonly Program general;
+    private readonly Program rigidSee;
+    private readonly Program generalSee;
     private readonly Program fullFog;
+    private readonly Vector4[] seeFoot = new Vector4[Platform.Rendering.FadeVolumes.Capacity];
+    private readonly Vector2[] seeSpan = new Vector2[Platform.Rendering.FadeVolumes.Capacity];
+    private int seeCount;
     private Vector3 toSun = Vector3.UnitY;
     private Vector3 sunColor;
     private float ambient;
@@ -109,6 +168,8 @@ internal sealed class LitShader : IDisposable
     {
         rigid = new Program(RigidVertexSource, FragmentSource);
         general = new Program(GeneralVertexSource, FragmentSource);
+        rigidSee = new Program(RigidSeeVertexSource, SeeFragmentSource);
+        generalSee = new Program(GeneralSeeVertexSource, SeeFragmentSource);
         fullFog = new Program(FullFogVertexSource, FullFogFragmentSource);
     }
 
@@ -136,9 +197,34 @@ internal sealed class LitShader : IDisposable
         }
 
         var viewScale = new Vector2(1f / projection.M11, 1f / projection.M22);
-        foreach (var p in (ReadOnlySpan<Program>)[rigid, general, fullFog])
+        foreach (var p in (ReadOnlySpan<Program>)[rigid, general, rigidSee, generalSee, fullFog])
         {
             p.SetFrame(fogColor, fogLine, viewScale);
+        }
+    }
+
+    /// <summary>The frame's faded volumes, in the game's space; see-through materials are thinned inside them.</summary>
+    public void SetFades(Platform.Rendering.FadeVolumes volumes)
+    {
+        seeCount = 0;
+        for (var i = 0; i < volumes.Count; i++)
+        {
+            var v = volumes[i];
+            if (v.Amount <= 0f)
+            {
+                continue;
+            }
+
+            var foot = MirrorSpace.Point(v.Foot);
+            seeFoot[seeCount] = new Vector4(foot, v.Radius);
+            seeSpan[seeCount] = new Vector2(v.Height, v.Amount);
+            seeCount++;
+        }
+
+        if (seeCount > 0)
+        {
+            rigidSee.SetFades(seeFoot, seeSpan, seeCount);
+            generalSee.SetFades(seeFoot, seeSpan, seeCount);
         }
     }
 
@@ -152,13 +238,13 @@ internal sealed class LitShader : IDisposable
         if (TryRotation(model, out var rotation))
         {
             // A mesh normal n turns into n·R in the world (row vectors), and (n·R)·v = n·(R v).
-            program = rigid;
+            program = seeCount > 0 && m is { Fades: true } ? rigidSee : rigid;
             meshToSun = IntoMeshAxes(rotation, toSun);
             meshUp = IntoMeshAxes(rotation, Vector3.UnitY);
         }
         else
         {
-            program = general;
+            program = seeCount > 0 && m is { Fades: true } ? generalSee : general;
             meshToSun = toSun;
             meshUp = Vector3.UnitY;
         }
@@ -230,6 +316,8 @@ internal sealed class LitShader : IDisposable
     {
         rigid.Dispose();
         general.Dispose();
+        rigidSee.Dispose();
+        generalSee.Dispose();
         fullFog.Dispose();
     }
 
@@ -245,6 +333,9 @@ internal sealed class LitShader : IDisposable
         private readonly int locFogColor;
         private readonly int locFogLine;
         private readonly int locViewScale;
+        private readonly int locSeeFoot;
+        private readonly int locSeeSpan;
+        private readonly int locSeeCount;
         private RlMaterial material;
         private Vector3 lastToSun = new(float.NaN);
         private Vector3 lastSkyUp = new(float.NaN);
@@ -270,6 +361,9 @@ internal sealed class LitShader : IDisposable
             locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
             locFogLine = Raylib.GetShaderLocation(shader, "fogLine");
             locViewScale = Raylib.GetShaderLocation(shader, "viewScale");
+            locSeeFoot = Raylib.GetShaderLocation(shader, "seeFoot");
+            locSeeSpan = Raylib.GetShaderLocation(shader, "seeSpan");
+            locSeeCount = Raylib.GetShaderLocation(shader, "seeCount");
             material = Raylib.LoadMaterialDefault();
             material.Shader = shader;
         }
@@ -283,6 +377,14 @@ internal sealed class LitShader : IDisposable
             Raylib.SetShaderValue(Shader, locFogColor, fogColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, locFogLine, fogLine, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(Shader, locViewScale, viewScale, ShaderUniformDataType.Vec2);
+        }
+
+        /// <summary>The faded volumes (see-through programs only).</summary>
+        public void SetFades(Vector4[] feet, Vector2[] spans, int count)
+        {
+            Raylib.SetShaderValueV(Shader, locSeeFoot, feet, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(Shader, locSeeSpan, spans, ShaderUniformDataType.Vec2, count);
+            Raylib.SetShaderValue(Shader, locSeeCount, count, ShaderUniformDataType.Int);
         }
 
         /// <summary>Sets one draw's uniforms, leaving out those that did not change since the last draw.</summary>

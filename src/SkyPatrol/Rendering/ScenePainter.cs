@@ -74,6 +74,7 @@ internal sealed class ScenePainter : IDisposable
         var sunColor = sun is null ? new Vector3(1f, 0.96f, 0.88f) : sun.Color.ToVector3() * sun.Intensity;
         var fog = settings.Fog ? new Vector2(settings.FogStart, settings.FogEnd) : (Vector2?)null;
         shader.SetFrame(MirrorSpace.Direction(sunDirection), sunColor, settings.Ambient, fogColor, fog, Rlgl.GetMatrixProjection());
+        shader.SetFades(settings.Fades);
 
         plan.Begin(new Frustum(ViewProjection), view.Position, shader.FullFogDistance);
         foreach (var (r, gpu) in renderers)

@@ -147,4 +147,80 @@ public sealed class CarInputAndCameraTests
         var behind = -Vector3.Dot(offset, s.Root.Transform.Forward);
         Assert.InRange(behind, follow.Distance - 1f, follow.Distance + 1f);
     }
+
+    [Fact]
+    public void TheViewWidensWithSpeedWithinItsLimitsAndNarrowsAgainWhenSlowing()
+    {
+        using var s = new CarScene();
+        var cameraObj = s.Scene.Game.CreateObject("Main Camera");
+        var camera = cameraObj.AddComponent<SkyPatrol.Platform.Rendering.Camera>();
+        var follow = cameraObj.AddComponent<FollowCamera>();
+        follow.Target = s.Root.Transform;
+        follow.SnapToTarget();
+        s.Scene.StepSeconds(1f);
+        Assert.Equal(follow.Settings.FieldOfView, camera.FieldOfView, 1);
+
+        // 180 km/h: wider, never past the limit; then to a stop and back to the resting view.
+        s.Car.MaxSpeed = 400f;
+        s.Car.Throttle = 1f;
+        s.Body.Velocity = new Vector3(0f, 0f, 180f / 3.6f);
+        s.Scene.StepSeconds(2f);
+        var fast = camera.FieldOfView;
+        Assert.InRange(fast, follow.Settings.FieldOfView + 5f, follow.Settings.MaxFieldOfView);
+        s.Body.Velocity = new Vector3(0f, 0f, 1000f / 3.6f);
+        s.Scene.StepSeconds(1f);
+        Assert.InRange(camera.FieldOfView, fast, follow.Settings.MaxFieldOfView + 0.01f);
+
+        s.Car.Throttle = 0f;
+        s.Body.Velocity = Vector3.Zero;
+        s.Car.Brake = 1f;
+        s.Scene.StepSeconds(4f);
+        Assert.Equal(follow.Settings.FieldOfView, camera.FieldOfView, 0);
+    }
+
+    [Fact]
+    public void TheCameraLooksAheadOfAMovingTarget()
+    {
+        using var s = new CarScene();
+        var cameraObj = s.Scene.Game.CreateObject("Main Camera");
+        var follow = cameraObj.AddComponent<FollowCamera>();
+        follow.Target = s.Root.Transform;
+        follow.SnapToTarget();
+        s.Car.MaxSpeed = 400f;
+        s.Car.Throttle = 1f;
+        s.Body.Velocity = new Vector3(0f, 0f, 100f / 3.6f);
+        s.Scene.StepSeconds(1f);
+        var lead = Vector3.Dot(follow.LookPoint - s.Root.Transform.Position, s.Root.Transform.Forward);
+        Assert.InRange(lead, 4f, follow.Settings.MaxLookAhead + 0.01f);
+    }
+
+    // columns: where the wall stands behind the car (metres), flying
+    [Theory]
+    [InlineData(3f, false)]
+    [InlineData(5f, true)]
+    [InlineData(30f, false)]
+    [InlineData(30f, true)]
+    public void AWallBehindTheCarNeverComesBetweenItAndTheCamera(float behind, bool flying)
+    {
+        using var s = new CarScene();
+        var wall = s.Scene.StaticBox("Wall", s.Position - new Vector3(0f, -5f, behind + 1f), new Vector3(30f, 10f, 2f));
+        var cameraObj = s.Scene.Game.CreateObject("Main Camera");
+        var follow = cameraObj.AddComponent<FollowCamera>();
+        follow.Blocks = c => c == wall;
+        follow.Flying = flying;
+        follow.Target = s.Root.Transform;
+        follow.SnapToTarget();
+        s.Scene.StepSeconds(2f);
+
+        var eye = cameraObj.Transform.Position;
+        var wallNear = wall.Transform.Position.Z + 1f;
+        Assert.Equal(behind < 20f, follow.PulledIn);
+        Assert.True(eye.Z > wallNear, $"the camera at {eye} is in front of the wall (face at z {wallNear})");
+        Assert.False(s.Scene.Physics.Raycast(follow.Pivot, eye - follow.Pivot, out _, (eye - follow.Pivot).Length(), ignore: s.Body), "nothing between");
+        var offset = eye - s.Position;
+        if (behind >= 20f)
+        {
+            Assert.Equal(flying ? follow.Settings.FlightHeight : follow.Settings.Height, offset.Y, 0);
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Physics;
 using SkyPatrol.Platform.Rendering;
@@ -22,6 +23,9 @@ internal sealed class ChunkBuild(GameInstance game, GameObject chunk, Random ran
 
     /// <summary>Lamp heads and signs that glow.</summary>
     public MeshBuilder Glow { get; } = new();
+
+    /// <summary>Trees and posts merged into the meshes, kept apart for the camera to fade (chunk space).</summary>
+    public List<SceneryProp> Props { get; } = [];
 
     /// <summary>An object under the chunk at a local position, tagged.</summary>
     public GameObject Child(string name, Vector3 localPosition, string tag = "Untagged", Transform? parent = null)
@@ -70,6 +74,10 @@ internal sealed class ChunkBuild(GameInstance game, GameObject chunk, Random ran
     {
         Emit(Solid, lit, "Scenery");
         Emit(Glow, glow, "Lights");
+        if (Props.Count > 0)
+        {
+            Chunk.AddComponent(new SceneryProps { Props = [.. Props] });
+        }
     }
 
     /// <summary>A triangle longer than this on the ground goes with the long pieces.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkyPatrol.Game.Gameplay;
 
 namespace SkyPatrol.Game.Content;
 
@@ -14,6 +15,7 @@ public static partial class CityBuilder
         b.Solid.AddBox(armCenter, new Vector3(MathF.Abs(arm.X) * 1.8f + 0.12f, 0.12f, MathF.Abs(arm.Z) * 1.8f + 0.12f));
         b.Glow.Color = CityPalette.LampHead;
         b.Glow.AddBox(foot + new Vector3(0f, height - 0.3f, 0f) + (arm * 1.7f), new Vector3(0.6f, 0.22f, 0.6f));
+        b.Props.Add(new SceneryProp(foot, 0.45f, height));
     }
 
     /// <summary>A tree: trunk and a round crown, scaled by <paramref name="scale"/>.</summary>
@@ -24,6 +26,7 @@ public static partial class CityBuilder
         b.Solid.AddCylinder(foot + new Vector3(0f, trunk / 2f, 0f), 0.2f * scale, trunk, 5);
         b.Solid.Color = b.Pick(CityPalette.Leaves);
         b.Solid.AddSphere(foot + new Vector3(0f, trunk + (1.6f * scale), 0f), 2f * scale, 7, 4);
+        b.Props.Add(new SceneryProp(foot, 2.1f * scale, trunk + (3.7f * scale)));
     }
 
     /// <summary>A park bench: seat, back and two legs.</summary>

@@ -40,8 +40,8 @@ public static partial class CityBuilder
         render.Ambient = 0.42f;
         render.Sky ??= new SkyMaterial("CitySky", new Vector3(0.33f, 0.55f, 0.86f), CityPalette.Haze, new Vector3(0.42f, 0.42f, 0.4f), CityPalette.Haze);
 
-        var lit = new Material("City");
-        var glow = new Material("City lights") { Emissive = new Color32(255, 226, 150) };
+        var lit = new Material("City") { Fades = true };
+        var glow = new Material("City lights") { Emissive = new Color32(255, 226, 150), Fades = true };
         var chunks = new List<GameObject>(CityLayout.Columns * CityLayout.Rows);
         using (game.Build())
         {

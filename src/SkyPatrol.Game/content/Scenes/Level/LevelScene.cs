@@ -60,6 +60,7 @@ public static partial class LevelScene
         camera.AddComponent(new Camera { FieldOfView = 60f, Far = CityBuilder.DrawDistance });
         camera.AddComponent(new FollowCamera());
         var level = new PlayArea { skyBox = Skies, GameOver = false };
+        camera.AddComponent(new ChaseView { Level = level });
         BuildDisplay(game, level);
         camera.AddComponent(level);
     }
