@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
-using WebRequest = SkyPatrol.Platform.Net.WebRequest;
 using Microsoft.AspNetCore.Http;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Log;
@@ -9,6 +8,7 @@ using SkyPatrol.Platform.Net;
 using SkyPatrol.Platform.Sdk.Analytics;
 using SkyPatrol.Platform.Sdk.Sheets;
 using static SkyPatrol.TestKit.Misbehaviour;
+using WebRequest = SkyPatrol.Platform.Net.WebRequest;
 
 namespace SkyPatrol.Platform.Tests.Net;
 
@@ -63,6 +63,21 @@ public sealed class MisbehavingServerTests : IAsyncLifetime
         var (elapsed, failure) = await RunAsync(client, server.BaseAddress + "/slow", timeout);
 
         Assert.Contains(client == Client.Collector ? "no answer within" : "within", failure, StringComparison.Ordinal);
+        Assert.InRange(elapsed, timeout - TimeSpan.FromMilliseconds(20), timeout + Overshoot);
+    }
+
+    [Theory]
+    [InlineData(Client.Web)]
+    [InlineData(Client.Sheets)]
+    [InlineData(Client.Collector)]
+    public async Task EveryClientStopsOnItsTimeOutWhenTheServerNeverReadsTheRequest(Client client)
+    {
+        using var silent = new SilentServer();
+        var timeout = TimeSpan.FromSeconds(0.5);
+
+        var (elapsed, failure) = await RunAsync(client, silent.Address + "/", timeout);
+
+        Assert.Contains("within", failure, StringComparison.Ordinal);
         Assert.InRange(elapsed, timeout - TimeSpan.FromMilliseconds(20), timeout + Overshoot);
     }
 

@@ -111,27 +111,17 @@ public sealed class WebClientTests(TestWebServer server) : IClassFixture<TestWeb
     [Fact]
     public void AServerThatAcceptsButNeverAnswersTimesOut()
     {
-        // The listener's backlog completes the connection; nothing ever reads or answers.
-        var silent = new TcpListener(IPAddress.Loopback, 0);
-        silent.Start();
-        try
-        {
-            Recreate(new WebOptions { Timeout = TimeSpan.FromMilliseconds(300) });
-            var port = ((IPEndPoint)silent.LocalEndpoint).Port;
-            var clock = Stopwatch.StartNew();
+        using var silent = new SilentServer();
+        Recreate(new WebOptions { Timeout = TimeSpan.FromMilliseconds(300) });
+        var clock = Stopwatch.StartNew();
 
-            var request = Fetch(Web.GetText($"http://127.0.0.1:{port}/"));
+        var request = Fetch(Web.GetText(silent.Address + "/"));
 
-            Assert.Equal(WebResult.ConnectionError, request.Result);
-            Assert.True(request.IsNetworkError);
-            Assert.Contains("timed out", request.Error);
-            Assert.Equal(0, request.StatusCode);
-            Assert.InRange(clock.Elapsed, TimeSpan.FromMilliseconds(250), TimeSpan.FromSeconds(5));
-        }
-        finally
-        {
-            silent.Stop();
-        }
+        Assert.Equal(WebResult.ConnectionError, request.Result);
+        Assert.True(request.IsNetworkError);
+        Assert.Contains("timed out", request.Error);
+        Assert.Equal(0, request.StatusCode);
+        Assert.InRange(clock.Elapsed, TimeSpan.FromMilliseconds(250), TimeSpan.FromSeconds(5));
     }
 
     [Fact]

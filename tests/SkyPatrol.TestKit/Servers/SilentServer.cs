@@ -1,10 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace SkyPatrol.Game.Tests.Shell;
+namespace SkyPatrol.TestKit;
 
-/// <summary>A server on 127.0.0.1 that accepts every connection and never answers.</summary>
-internal sealed class SilentServer : IDisposable
+/// <summary>A server on 127.0.0.1 that accepts every connection and never reads or answers: a client sees its connection open and nothing more.</summary>
+public sealed class SilentServer : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly List<TcpClient> held = [];
