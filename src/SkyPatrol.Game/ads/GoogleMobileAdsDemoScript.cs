@@ -2,6 +2,7 @@ using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Rendering;
 using SkyPatrol.Platform.Sdk.Ads;
+using SkyPatrol.Platform.Storage;
 
 namespace SkyPatrol.Game.Ads;
 
@@ -132,9 +133,8 @@ public sealed partial class GoogleMobileAdsDemoScript : Behaviour
             return;
         }
 
-        store.SetInt("PoliceTotal_Money", 0);
-        store.SetInt("FirstTimeInstall", 123456);
-        store.SetInt("PoliceLock0", 1);
+        // One change: the marker without the first car would leave it locked for good.
+        store.SetAll(SavedValue.Of("PoliceTotal_Money", 0), SavedValue.Of("FirstTimeInstall", 123456), SavedValue.Of("PoliceLock0", 1));
     }
 
     /// <summary>Loads a standard banner at the bottom of the screen and displays it.</summary>

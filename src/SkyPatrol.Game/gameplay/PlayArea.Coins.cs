@@ -1,3 +1,5 @@
+using SkyPatrol.Platform.Storage;
+
 namespace SkyPatrol.Game.Gameplay;
 
 public partial class PlayArea
@@ -50,13 +52,16 @@ public partial class PlayArea
     public void UpdateScore()
     {
         var total = Game.Store.GetInt(SavedKeys.Money) + 1;
-        Game.Store.SetInt(SavedKeys.Money, total);
         Run.Passed(1);
         SetCoinTexts(total);
         if (Game.Store.GetInt(SavedKeys.FirstTime) != 0)
         {
+            Game.Store.SetInt(SavedKeys.Money, total);
             return;
         }
+
+        // The first checkpoint of the level: the coin and the "offer made" mark in one change.
+        Game.Store.SetAll(SavedValue.Of(SavedKeys.Money, total), SavedValue.Of(SavedKeys.FirstTime, 123456));
 
         ShowLocks();
         bool offer;
@@ -73,8 +78,6 @@ public partial class PlayArea
         {
             OpenOffer();
         }
-
-        Game.Store.SetInt(SavedKeys.FirstTime, 123456);
     }
 
     /// <summary>Buys car 1 (500 coins) or car 2 (1500 coins) and goes to the menu; anything else does nothing.</summary>
@@ -98,10 +101,11 @@ public partial class PlayArea
         }
 
         total -= price;
-        Game.Store.SetInt(SavedKeys.Money, total);
+
+        // The coins and the car go together: a crash between two writes would keep one without the other.
+        Game.Store.SetAll(SavedValue.Of(SavedKeys.Money, total), SavedValue.Of(SavedKeys.Lock(Carno), 1));
         SetCoinTexts(total);
         Game.Audio.MasterVolume = 1f;
-        Game.Store.SetInt(SavedKeys.Lock(Carno), 1);
         if (Carno < Car_Lock.Length)
         {
             Car_Lock[Carno]?.GameObject.SetActive(false);

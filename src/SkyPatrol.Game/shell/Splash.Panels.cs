@@ -1,5 +1,6 @@
 using System.Globalization;
 using SkyPatrol.Platform.Core;
+using SkyPatrol.Platform.Storage;
 using AnimationPlayer = SkyPatrol.Platform.Animation.Animation;
 
 namespace SkyPatrol.Game.Shell;
@@ -179,9 +180,9 @@ public sealed partial class Splash
             return;
         }
 
-        store.SetInt(MoneyKey, total - price);
+        // The coins and the car go together: a crash between two writes would keep one without the other.
+        store.SetAll(SavedValue.Of(MoneyKey, total - price), SavedValue.Of(LockKeyPrefix + current_Car.ToString(CultureInfo.InvariantCulture), 1));
         WriteCoins();
-        store.SetInt(LockKeyPrefix + current_Car.ToString(CultureInfo.InvariantCulture), 1);
         ShowCar();
     }
 
@@ -189,8 +190,7 @@ public sealed partial class Splash
     public void ModeClick(int ModeNo)
     {
         BTSound();
-        Game.Store.SetInt("Mode", ModeNo);
-        Game.Store.SetString("SceneName", GameplayScene);
+        Game.Store.SetAll(SavedValue.Of("Mode", ModeNo), SavedValue.Of("SceneName", GameplayScene));
         Game.Scenes.Load(LoaderScene);
     }
 

@@ -5,6 +5,7 @@ using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Interface;
 using SkyPatrol.Platform.Loop;
 using SkyPatrol.Platform.Rendering;
+using SkyPatrol.Platform.Storage;
 using AnimationPlayer = SkyPatrol.Platform.Animation.Animation;
 
 namespace SkyPatrol.Game.Shell;
@@ -119,8 +120,7 @@ public sealed partial class Splash : Behaviour, IMarketingPanel
         var store = Game.Store;
         if (store.GetInt(FirstRunKey) == 0)
         {
-            store.SetInt(BGSound.SoundKey, 1);
-            store.SetInt(FirstRunKey, 100);
+            store.SetAll(SavedValue.Of(BGSound.SoundKey, 1), SavedValue.Of(FirstRunKey, 100));
         }
 
         Sound_Chack();

@@ -60,10 +60,13 @@ public sealed class CoinsAndOfferTests
         using var f = new LevelFixture(mode: 1, s => s.SetInt(SavedKeys.Money, coins));
         f.Game.Scenes.Register("Splash", _ => { });
 
+        var transactions = f.Store.CommittedTransactions;
         f.Level.UnlockCar(car);
+        var unlockTransactions = f.Store.CommittedTransactions - transactions;
         f.Host.Step();
 
         Assert.Equal(after, f.Store.GetInt(SavedKeys.Money));
+        Assert.Equal(key is null ? 0 : 1, unlockTransactions); // the coins and the car in one change, or nothing
         if (key is null)
         {
             Assert.Equal("Main", f.Game.Scenes.Active.Name);

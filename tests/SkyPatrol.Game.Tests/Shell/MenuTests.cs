@@ -220,8 +220,11 @@ public sealed class MenuTests : IDisposable
 
         shell.Host.StepSeconds(0.1f);
 
+        var transactions = Store.CommittedTransactions;
         Assert.False(Press(Key.U), "unlocking plays no click");
 
+        // The lowered total and the lock flag are one change ("UserCar" follows on its own).
+        Assert.Equal(unlocked ? 2 : 0, Store.CommittedTransactions - transactions);
         Assert.Equal(left, Store.GetInt("PoliceTotal_Money"));
         Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), Menu.CoinTxt[0].Value);
         Assert.Equal(car == 0 || unlocked ? 1 : 0, Store.GetInt("PoliceLock" + car));
