@@ -10,6 +10,7 @@ using SkyPatrol.Platform.Storage;
 //                            change) and prints each car's number once its change returned.
 //   report <store> <key>...  prints what the store saw when it opened (health, problem, set-aside
 //                            file) and each key's integer, then tries one write and prints the health.
+//   lock <folder>            takes the data folder's lock, prints "locked" and waits to be killed.
 // The tests kill the first two part-way and check the store; the third runs as another user.
 #pragma warning disable RS0030 // the acknowledgements are this tool's output, not game logging
 var output = Console.Out;
@@ -17,6 +18,17 @@ var output = Console.Out;
 if (args.Length < 2)
 {
     return 2;
+}
+
+if (args[0] == "lock")
+{
+    using var held = DataFolderLock.Take(args[1]);
+    output.WriteLine(held.Outcome == DataFolderLock.LockOutcome.Taken ? "locked" : held.Outcome.ToString());
+    output.Flush();
+#pragma warning disable RS0030 // a tool waiting to be killed
+    Thread.Sleep(Timeout.Infinite);
+#pragma warning restore RS0030
+    return 0;
 }
 
 var log = new GameLog();

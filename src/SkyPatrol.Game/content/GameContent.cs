@@ -19,6 +19,7 @@ public static class GameContent
         game.Scenes.Register(SplashScene.Name, SplashScene.Build);
         game.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
         OptionsContent.Register(game);
+        SaveNoticeContent.Register(game);
         DeveloperScenes.Register(game);
     }
 }

@@ -12,9 +12,12 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "skypatrol.lock";
 
-    // The sharing violation the runtime reports when another process holds the lock.
+    // What the runtime reports when another process holds the lock: Windows' sharing and lock
+    // violations, or the lock call's "would block" (EWOULDBLOCK on Linux and on macOS).
     private const int SharingViolation = 32;
     private const int LockViolation = 33;
+    private const int WouldBlockLinux = 11;
+    private const int WouldBlockMac = 35;
 
     private readonly FileStream? file;
 
@@ -69,7 +72,7 @@ public sealed class DataFolderLock : IDisposable
 
                 return new DataFolderLock(LockOutcome.Taken, stream, null);
             }
-            catch (IOException e) when ((e.HResult & 0xFFFF) is SharingViolation or LockViolation)
+            catch (IOException e) when (HeldElsewhere(e))
             {
                 return new DataFolderLock(LockOutcome.HeldByAnother, null, e.Message);
             }
@@ -86,6 +89,10 @@ public sealed class DataFolderLock : IDisposable
     }
 
     public void Dispose() => file?.Dispose();
+
+    private static bool HeldElsewhere(IOException e) => OperatingSystem.IsWindows()
+        ? (e.HResult & 0xFFFF) is SharingViolation or LockViolation
+        : e.HResult is WouldBlockLinux or WouldBlockMac;
 
     // The holder's process id, for a person looking at the folder; nothing reads it back.
     private static void NoteOwner(FileStream stream)
