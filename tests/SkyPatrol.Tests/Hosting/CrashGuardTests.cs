@@ -120,6 +120,60 @@ public sealed class CrashGuardTests
         Assert.Contains("Sky Patrol stopped: InvalidOperationException", await errors + output, StringComparison.Ordinal);
     }
 
+    // Columns: whether the main thread is in its frame loop to take the worker's crash.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AWorkerThreadCrashIsLoggedShownLikeAMainThreadOneAndEndsTheProgramWithTheErrorExit(bool mainThreadLooping)
+    {
+        using var folder = new TempFolder();
+        var storePath = folder.File("progress.db");
+        var log = new GameLog();
+        var told = new List<Exception>();
+        var exits = new List<int>();
+        Thread? worker = null;
+        var code = CrashGuard.Run(
+            () =>
+            {
+                using var store = SavedState.Open(storePath, log);
+                store.SetInt("PoliceTotal_Money", 1500);
+
+                // What the runtime's handler does when a thread ends with an exception.
+                worker = new Thread(() => CrashGuard.WorkerFailed(new InvalidOperationException("the radio tower fell")));
+                worker.Start();
+                var waited = Stopwatch.StartNew();
+                while (waited.Elapsed < TimeSpan.FromSeconds(10) && worker.IsAlive)
+                {
+                    if (mainThreadLooping)
+                    {
+                        CrashGuard.ThrowIfWorkerFailed(); // once a frame
+                    }
+
+                    Thread.Sleep(5);
+                }
+
+                return 0;
+            },
+            log,
+            "skypatrol.log",
+            (error, _) => told.Add(error),
+            exits.Add,
+            handOff: TimeSpan.FromMilliseconds(mainThreadLooping ? 10_000 : 200));
+        worker!.Join();
+
+        Assert.Equal([CrashGuard.ErrorExit], exits);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Unhandled exception on a worker thread: System.InvalidOperationException: the radio tower fell", StringComparison.Ordinal));
+        Assert.Contains(log.Entries, e => e.Message == "Sky Patrol stopped: InvalidOperationException: the radio tower fell. The details are in skypatrol.log.");
+        if (mainThreadLooping)
+        {
+            Assert.Equal(CrashGuard.ErrorExit, code);
+            Assert.Equal("the radio tower fell", Assert.Single(told).Message);
+        }
+
+        using var after = SavedState.Open(storePath, new GameLog());
+        Assert.Equal(1500, after.GetInt("PoliceTotal_Money"));
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ThrowFromDeepInside() => throw new InvalidOperationException("the city ran out of roads");
 

@@ -265,4 +265,35 @@ public sealed class ProgramWiringTests : IAsyncLifetime
             Assert.True(Refuses(address), "the services stop with the program");
         }
     }
+
+    // Columns: a service address that is not an absolute http(s) one; the setting it is given in.
+    [Theory]
+    [InlineData("not a url", SettingNames.ProbeAddress)]
+    [InlineData("ftp://probe.example.org/ok", SettingNames.ProbeAddress)]
+    [InlineData("sheets.example.org", SettingNames.SpreadsheetHost)]
+    [InlineData("/pub?output=tsv", SettingNames.PosterFeed)]
+    public async Task AServiceAddressThatIsNotAWebAddressIsRefusedWithAWarningAndServedLocally(string address, string name)
+    {
+        var settings = new GameSettings();
+        settings.Normalize();
+        settings.Addresses[SettingNames.ProbeAddress] = "https://probe.example.org/ok";
+        settings.Addresses[SettingNames.SpreadsheetHost] = "https://sheets.example.org";
+        settings.Addresses[SettingNames.PosterFeed] = "https://sheets.example.org/pub?output=tsv";
+        settings.Addresses[name] = address;
+
+        await using var services = await LocalServices.StartAsync(settings, fixture.Log);
+        var e = services.Endpoints(settings);
+
+        Assert.NotNull(services.Services);
+        var local = services.Services.BaseAddress.ToString().TrimEnd('/');
+        var used = name switch
+        {
+            SettingNames.ProbeAddress => e.Probe,
+            SettingNames.SpreadsheetHost => e.SpreadsheetHost,
+            _ => e.PosterFeed,
+        };
+        Assert.StartsWith(local, used, StringComparison.Ordinal);
+        Assert.True(fixture.Log.Contains($"Addresses.{name} \"{address}\" is not an http or https address", LogLevel.Warning));
+        Assert.Equal(address, settings.Addresses[name]); // the player's setting is kept as written
+    }
 }
