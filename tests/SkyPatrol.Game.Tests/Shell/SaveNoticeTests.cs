@@ -1,23 +1,22 @@
 using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Shell;
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Log;
 using SkyPatrol.Platform.Storage;
 
 namespace SkyPatrol.Game.Tests.Shell;
 
 /// <summary>The player sees when progress cannot be saved, and when it is saved again.</summary>
+[Collection("Statics")]
 public sealed class SaveNoticeTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "skypatrol-notice-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
     private readonly GameLog log = new();
-    private readonly HeadlessHost host;
+    private readonly TestGame host;
 
     public SaveNoticeTests()
     {
-        GameStatics.ResetAll();
-        host = new HeadlessHost(new GameOptions { Log = log, Store = SavedState.Open(Path.Combine(folder, "savedstate.db"), log) });
+        host = new TestGame(new GameOptions { Log = log, Store = SavedState.Open(folder.File("savedstate.db"), log) });
         SaveNoticeContent.Register(host.Game);
         host.Game.Scenes.Register("Empty", _ => { });
         host.Game.Scenes.LoadNow("Empty");
@@ -29,8 +28,7 @@ public sealed class SaveNoticeTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        GameStatics.ResetAll();
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     [Fact]
