@@ -8,5 +8,5 @@ public static class CoinsNeeded
     /// <summary>"Need N more coins", and what earns them.</summary>
     public static string Message(int missing) => string.Create(
         CultureInfo.InvariantCulture,
-        $"Need {missing} more {(missing == 1 ? "coin" : "coins")} · each checkpoint pays 1");
+        $"Need {missing} more coins · each checkpoint pays 1");
 }

@@ -2,7 +2,7 @@ using SkyPatrol.Platform.Rendering;
 
 namespace SkyPatrol.Game.Gameplay;
 
-/// <summary>Which text colour reads on a fill: the darker or the lighter of the two, by contrast ratio.</summary>
+/// <summary>Which text colour reads on a fill, by contrast ratio.</summary>
 public static class ReadableText
 {
     public static readonly Color32 Dark = new(24, 28, 40, 255);
@@ -16,8 +16,14 @@ public static class ReadableText
         return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
     }
 
-    /// <summary>Dark or light text, whichever stands out more on <paramref name="fill"/>.</summary>
-    public static Color32 On(Color32 fill) => Contrast(Dark, fill) >= Contrast(Light, fill) ? Dark : Light;
+    /// <summary>The least contrast the game's bold captions keep with their fill (as for large text).</summary>
+    public const float Readable = 3f;
+
+    /// <summary>
+    /// Light text wherever it reads on <paramref name="fill"/> (the game's captions are light on its
+    /// strong colours, a red included), dark text on pale and bright fills where light would not.
+    /// </summary>
+    public static Color32 On(Color32 fill) => Contrast(Light, fill) >= Readable ? Light : Dark;
 
     public static float Luminance(Color32 c) => (0.2126f * Channel(c.R)) + (0.7152f * Channel(c.G)) + (0.0722f * Channel(c.B));
 

@@ -13,6 +13,9 @@ public sealed class ResultsBoard : Behaviour
 {
     public const string NewBestText = "New best!";
 
+    /// <summary>A figure the player has no best of yet in this mode.</summary>
+    public const string NoBestText = "no best yet";
+
     /// <summary>This run's value of each figure, in the order of <see cref="LevelBests.Figures"/>.</summary>
     public Text?[] Values = [];
 
@@ -45,7 +48,7 @@ public sealed class ResultsBoard : Behaviour
 
             if (i < Bests.Length && Bests[i] is { } bestText)
             {
-                bestText.Value = isBest ? "best!" : "best " + bests[i].ToString(CultureInfo.InvariantCulture) + unit;
+                bestText.Value = isBest ? "best!" : bests[i] == 0 ? NoBestText : "best " + bests[i].ToString(CultureInfo.InvariantCulture) + unit;
             }
         }
 

@@ -11,6 +11,7 @@ public sealed partial class InterfaceSystem
     private readonly List<Button> buttonSnapshot = [];
     private readonly List<Joystick> joystickSnapshot = [];
     private readonly List<Button> candidates = [];
+    private readonly List<Canvas> canvasOrder = [];
     private readonly List<Button> shortcutTargets = [];
     private Button? pressed;
     private Joystick? dragging;
@@ -467,20 +468,27 @@ public sealed partial class InterfaceSystem
         return false;
     }
 
-    /// <summary>The clickable buttons of the modal canvas, or else of the front-most canvas that has any, in drawing order.</summary>
+    /// <summary>The clickable buttons the pointer can reach, of the modal canvas or else of the front-most canvas that has any, in drawing order.</summary>
     private void GatherCandidates()
     {
         candidates.Clear();
+        canvasOrder.Clear();
         GetSortedCanvases(sortedScratch);
         if (TopModalCanvas() is { } modal)
         {
-            sortedScratch.Clear();
-            sortedScratch.Add(modal);
+            canvasOrder.Add(modal);
+        }
+        else
+        {
+            canvasOrder.AddRange(sortedScratch);
         }
 
-        for (var ci = sortedScratch.Count - 1; ci >= 0 && candidates.Count == 0; ci--)
+        sortedScratch.Clear();
+
+        // The pointer test below walks the canvases itself: the buttons are gathered first.
+        for (var ci = canvasOrder.Count - 1; ci >= 0 && candidates.Count == 0; ci--)
         {
-            CollectDrawList(sortedScratch[ci], widgetScratch);
+            CollectDrawList(canvasOrder[ci], widgetScratch);
             foreach (var w in widgetScratch)
             {
                 if (w.GetComponent<Button>() is { CanClick: true } b)
@@ -488,10 +496,22 @@ public sealed partial class InterfaceSystem
                     candidates.Add(b);
                 }
             }
+
+            widgetScratch.Clear();
+            candidates.RemoveAll(b => !Reachable(b));
         }
 
-        sortedScratch.Clear();
-        widgetScratch.Clear();
+        canvasOrder.Clear();
+    }
+
+    /// <summary>
+    /// Whether the pointer could click the button at its centre: a button shrunk to nothing, or one
+    /// that a panel in front covers (a backdrop that catches clicks), takes no focus either.
+    /// </summary>
+    private bool Reachable(Button b)
+    {
+        var rect = b.Widget.WindowRect;
+        return rect.Width > 0f && rect.Height > 0f && HitTest(rect.Center) == b;
     }
 
     /// <summary>The candidate nearest in the direction, favouring those straight ahead; null when none lies that way.</summary>

@@ -14,7 +14,7 @@ namespace SkyPatrol.Game.Tests.Level;
 /// <summary>The real gameplay scene "Main", headless, with the simulated advert network on short timings.</summary>
 internal sealed class LevelFixture : IDisposable
 {
-    public LevelFixture(int mode, Action<SavedState>? prepare = null, Action<AdOptions>? ads = null, AdvertSettings? settings = null, string scene = LevelScene.Name)
+    public LevelFixture(int mode, Action<SavedState>? prepare = null, Action<AdOptions>? ads = null, AdvertSettings? settings = null, string scene = LevelScene.Name, Action<GameInstance>? prepareGame = null)
     {
         var log = new GameLog();
         var store = SavedState.InMemory(log);
@@ -38,6 +38,7 @@ internal sealed class LevelFixture : IDisposable
         };
         ads?.Invoke(AdOptions);
         Network = AdNetwork.Attach(Host.Game, AdOptions, new Random(3));
+        prepareGame?.Invoke(Host.Game);
         GameContent.Register(Host.Game);
         Host.Game.Scenes.LoadNow(scene);
         Level = Host.Game.FindObjectOfType<PlayArea>()!;

@@ -19,6 +19,11 @@ public sealed class OptionStepsTests
     [InlineData(OptionRow.GamepadDeadZone, 9, "50 %")]
     [InlineData(OptionRow.PauseOnFocusLoss, 1, "Off")]
     [InlineData(OptionRow.PauseOnFocusLoss, -2, "On")]
+    [InlineData(OptionRow.TouchControls, 0, "Auto")] // the default
+    [InlineData(OptionRow.TouchControls, 1, "On")] // round: on, off, auto
+    [InlineData(OptionRow.TouchControls, 2, "Off")]
+    [InlineData(OptionRow.TouchControls, 3, "Auto")]
+    [InlineData(OptionRow.TouchControls, -1, "Off")]
     public void RowsStepWithinTheirChoices(OptionRow row, int clicks, string shown)
     {
         var options = new PlayerOptions();
@@ -50,5 +55,27 @@ public sealed class OptionStepsTests
         OptionSteps.Step(options, OptionRow.GamepadDeadZone, -1);
         Assert.Equal(0.4f, options.EffectsVolume, 4);
         Assert.Equal(0.1f, options.GamepadDeadZone, 4);
+    }
+
+    // Columns: the monitor's pixels, the sizes the window row offers on it.
+    [Theory]
+    [InlineData(1280, 720, "1024x600 1280x720")]
+    [InlineData(1920, 1080, "1024x600 1280x720 1366x768 1600x900 1920x1080")]
+    [InlineData(1366, 768, "1024x600 1280x720 1366x768")]
+    [InlineData(800, 600, "1024x600")] // none fits: the smallest alone
+    [InlineData(0, 0, "1024x600 1280x720 1366x768 1600x900 1920x1080 2560x1440")] // unknown monitor
+    public void TheWindowRowOffersOnlySizesThatFitTheMonitor(int width, int height, string offered)
+    {
+        var sizes = OptionSteps.WindowSizesFor((width, height));
+        Assert.Equal(offered, string.Join(" ", sizes.Select(s => $"{s.Width}x{s.Height}")));
+
+        // Clicking ">" from the smallest walks those sizes and stops at the largest that fits.
+        var options = new PlayerOptions { WindowWidth = 1024, WindowHeight = 600 };
+        for (var i = 0; i < 8; i++)
+        {
+            OptionSteps.Step(options, OptionRow.WindowSize, 1, (width, height));
+        }
+
+        Assert.Equal(sizes[^1], (options.WindowWidth, options.WindowHeight));
     }
 }

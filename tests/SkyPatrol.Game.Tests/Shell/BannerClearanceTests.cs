@@ -7,7 +7,7 @@ namespace SkyPatrol.Game.Tests.Shell;
 
 /// <summary>
 /// The menu shows the bottom banner the whole time it is open, drawn over everything: no button of
-/// the menu's screens, nor of the options and help panels opened over them, may lie under it.
+/// the menu's screens, nor of the options and help panels opened over them, nor any of their text, may lie under it.
 /// </summary>
 [Collection("Statics")]
 public sealed class BannerClearanceTests
@@ -37,14 +37,7 @@ public sealed class BannerClearanceTests
         void Check(string screen)
         {
             g.Host.Step();
-            foreach (var button in g.Game.FindObjectsOfType<Button>())
-            {
-                var r = button.Widget.WindowRect;
-                if (button.GameObject.ActiveInHierarchy && r.X < banner.Right && r.X + r.Width > banner.X && r.Y < banner.Bottom && r.Y + r.Height > banner.Y)
-                {
-                    covered.Add($"{screen}: {button.GameObject.Name} at {r}");
-                }
-            }
+            Covered(g.Game, banner, screen, covered);
         }
 
         // The splash panel with the more-games poster, and the marketing panel over it.
@@ -66,6 +59,10 @@ public sealed class BannerClearanceTests
         Check("help");
         overlay.CloseHelp();
 
+        menu.BT_Exit_Click();
+        Check("quit question");
+        menu.QuitNoClick();
+
         // The car chooser on a locked car (the lock card with its unlock button), then the mode chooser.
         menu.moreGamePoster.SetActive(false);
         menu.BT_Play_Click();
@@ -80,5 +77,57 @@ public sealed class BannerClearanceTests
         Check("mode chooser");
 
         Assert.True(covered.Count == 0, $"under the banner {banner}:\n" + string.Join("\n", covered));
+    }
+
+    /// <summary>The level's display and each of its panels, with the banner the menu left up.</summary>
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void NoButtonOrTextOfTheLevelLiesUnderTheBottomBanner(int width, int height)
+    {
+        using var f = new Level.LevelFixture(mode: 1, ads: o => o.FillRate = 0);
+        var window = new Vector2(width, height);
+        f.Game.Input.WindowSize = window;
+        var banner = AdLayout.BannerStrip(window, AdBannerPosition.Bottom, AdBannerSize.Standard);
+        var covered = new List<string>();
+        var level = f.Level;
+        foreach (var (screen, open, close) in new (string, Action, Action)[]
+        {
+            ("driving", static () => { }, static () => { }),
+            ("pause", level.pauseClick, level.resumeClick),
+            ("crash", level.Crashed, level.ResumeCrash),
+            ("time up", level.timeUpAlert, level.ResumeTime),
+            ("fuel over", level.FuelOver, level.ResumeFuel),
+            ("unlock offer", level.OpenOffer, level.CarContinue),
+        })
+        {
+            open();
+            f.Host.Step();
+            Covered(f.Game, banner, screen, covered);
+            close();
+            f.Host.Step();
+        }
+
+        Assert.True(covered.Count == 0, $"under the banner {banner}:\n" + string.Join("\n", covered));
+    }
+
+    private static void Covered(Platform.Core.GameInstance game, AdRect banner, string screen, List<string> covered)
+    {
+        bool Under(Platform.Interface.Rect r) => r.Width > 0 && r.X < banner.Right && r.X + r.Width > banner.X && r.Y < banner.Bottom && r.Y + r.Height > banner.Y;
+        foreach (var button in game.FindObjectsOfType<Button>())
+        {
+            if (button.GameObject.ActiveInHierarchy && Under(button.Widget.WindowRect))
+            {
+                covered.Add($"{screen}: {button.GameObject.Name} at {button.Widget.WindowRect}");
+            }
+        }
+
+        // Nor any line of text on screen.
+        foreach (var text in game.FindObjectsOfType<Text>())
+        {
+            if (text.GameObject.ActiveInHierarchy && text.Value.Length > 0 && Under(text.GetComponent<Widget>()!.WindowRect))
+            {
+                covered.Add($"{screen}: text \"{text.Value}\" at {text.GetComponent<Widget>()!.WindowRect}");
+            }
+        }
     }
 }

@@ -253,9 +253,9 @@ public static partial class OptionsContent
     private static void BuildToast(GameInstance game, Transform root, OptionsOverlay overlay)
     {
         var layout = Layout(game, root, "Toast Layout");
-        var panel = Panel(game, "Toast", layout.Transform, Top, new Vector2(0f, -84f), new Vector2(360f, 44f), CardColour, 20f);
+        var panel = Panel(game, "Toast", layout.Transform, Top, new Vector2(0f, -84f), new Vector2(600f, 44f), CardColour, 20f);
         panel.RaycastTarget = false;
         overlay.ToastPanel = panel.GameObject;
-        overlay.Toast = Label(game, "Message", panel.Transform, Center, Vector2.Zero, new Vector2(340f, 36f), string.Empty, 20f, Amber, bold: true);
+        overlay.Toast = Label(game, "Message", panel.Transform, Center, Vector2.Zero, new Vector2(580f, 36f), string.Empty, 20f, Amber, bold: true);
     }
 }
