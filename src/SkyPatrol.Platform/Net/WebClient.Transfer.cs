@@ -144,6 +144,7 @@ public sealed partial class WebClient
         }
     }
 
+    /// <summary>The charset the server names, UTF-8 when it names none or one this runtime does not know.</summary>
     private static Encoding PickEncoding(MediaTypeHeaderValue? contentType)
     {
         var charset = contentType?.CharSet?.Trim('"', '\'', ' ');
@@ -164,20 +165,7 @@ public sealed partial class WebClient
     /// <summary>The body in the charset the server names (UTF-8 when it names none or an unknown one), without a byte-order mark.</summary>
     private static string DecodeText(byte[] body, MediaTypeHeaderValue? contentType)
     {
-        Encoding encoding = Encoding.UTF8;
-        var charset = contentType?.CharSet?.Trim('"', '\'', ' ');
-        if (!string.IsNullOrEmpty(charset))
-        {
-            try
-            {
-                encoding = Encoding.GetEncoding(charset);
-            }
-            catch (ArgumentException)
-            {
-                encoding = Encoding.UTF8;
-            }
-        }
-
+        var encoding = PickEncoding(contentType);
         var preamble = encoding.Preamble;
         var skip = body.AsSpan().StartsWith(preamble) ? preamble.Length : 0;
         if (skip == 0 && body.AsSpan().StartsWith(Encoding.UTF8.Preamble))
