@@ -36,20 +36,32 @@ public sealed class Camera : Component
     public static Camera? FindMain(GameInstance game)
     {
         ArgumentNullException.ThrowIfNull(game);
+        // Walked in place rather than through a found list: the renderer asks every frame.
         Camera? fallback = null;
-        foreach (var c in game.FindObjectsOfType<Camera>())
+        var all = game.AllObjects;
+        for (var i = 0; i < all.Count; i++)
         {
-            if (!c.Enabled)
+            var o = all[i];
+            if (!o.ActiveInHierarchy || o.MarkedForDestroy)
             {
                 continue;
             }
 
-            if (c.IsMain)
+            var components = o.Components;
+            for (var k = 0; k < components.Count; k++)
             {
-                return c;
-            }
+                if (components[k] is not Camera { Enabled: true, IsDestroyed: false } c)
+                {
+                    continue;
+                }
 
-            fallback ??= c;
+                if (c.IsMain)
+                {
+                    return c;
+                }
+
+                fallback ??= c;
+            }
         }
 
         return fallback;

@@ -8,6 +8,7 @@ using SkyPatrol.Desktop.Settings;
 using SkyPatrol.Desktop.Wiring;
 using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Options;
+using SkyPatrol.Game.Shell;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Log;
 
@@ -36,6 +37,9 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Where the options panel saves the settings.</summary>
     public string SettingsPath { get; init; } = SettingsFile.FileName;
 
+    /// <summary>The start-up's clock, told in the log when the menu first shows.</summary>
+    public StartupTimes Startup { get; init; } = new();
+
     /// <summary>The window section as the settings file has it, before the command line's overrides.</summary>
     public WindowSettings? SavedWindow { get; init; }
 
@@ -55,6 +59,7 @@ internal sealed class DesktopHost : IDisposable
     {
         wired = WiredGame.Create(settings, dataFolder, log);
         game = wired.Game;
+        Startup.Mark("game wired");
         game.Services.Set<IOptionsHost>(new DesktopOptionsHost(settings, SettingsPath, log, new RaylibWindowControl(), SavedWindow));
         var first = args.Scene ?? GameContent.FirstScene;
         if (!game.Scenes.Exists(first))
@@ -64,15 +69,20 @@ internal sealed class DesktopHost : IDisposable
         }
 
         OpenWindow();
+        Startup.Mark("window opened");
         AntialiasingChoice.TryParse(settings.Window.Antialiasing, out var antialiasing);
         renderer = new RaylibRenderer(log, antialiasing);
         game.Renderer = renderer;
+        Startup.Mark("renderer");
         audio = new RaylibAudioBackend(settings.Audio, log);
         game.Audio.Backend = audio;
+        Startup.Mark("sound");
 
         // The services started while the window opened; the first scene already asks them.
         wired.UseEndpoints(services.GetAwaiter().GetResult().Endpoints(settings));
+        Startup.Mark("waiting for the local services");
         game.Scenes.LoadNow(first);
+        Startup.Mark("first scene built");
 
         var clock = Stopwatch.StartNew();
         var limiter = new FrameLimiter(() => clock.Elapsed.TotalSeconds, Raylib.WaitTime) { Cap = settings.Window.FrameCap };
@@ -118,6 +128,10 @@ internal sealed class DesktopHost : IDisposable
             busySeconds += worked;
             renderer.FrameWorked(worked, settings.Window.FrameCap);
             sceneFrames.FrameWorked(game.Scenes.Active, game.Scenes.Active.Name, renderer.LastDrawnScene, worked);
+            if (renderer.LastDrawnScene?.Name == IntroInit.MenuScene)
+            {
+                Startup.MenuShown(log);
+            }
             if (lastFrame)
             {
                 break;

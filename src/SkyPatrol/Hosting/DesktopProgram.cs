@@ -24,6 +24,7 @@ internal static class DesktopProgram
     /// </summary>
     public static int Run(ProgramArguments args)
     {
+        var startup = new StartupTimes();
         var dataFolder = UserPaths.DataFolder;
         var log = new GameLog();
         log.AddSink(new ConsoleLogSink());
@@ -50,6 +51,7 @@ internal static class DesktopProgram
                 var savedWindow = DesktopOptionsHost.Copy(settings.Window);
                 ApplyOverrides(settings, args);
                 log.Info($"Sky Patrol starting: settings {settingsPath}, data {dataFolder}, log {file?.Path ?? "(console only)"}.");
+                startup.Mark("data folder, log and settings");
 
                 // The local services start on the thread pool while the window opens.
                 var services = Task.Run(() => LocalServices.StartAsync(settings, log));
@@ -59,6 +61,7 @@ internal static class DesktopProgram
                     {
                         SettingsPath = settingsPath,
                         SavedWindow = savedWindow,
+                        Startup = startup,
                     };
                     return host.Run();
                 }

@@ -4,7 +4,8 @@ namespace SkyPatrol.Desktop.Hosting;
 
 /// <summary>
 /// Says in the log how a newly loaded scene's first frames went against its steady ones: the work of
-/// its first four frames, then the median of the two seconds after its first second, once per scene.
+/// its first four frames, then the median of the two seconds after its first second and what the main
+/// thread allocated a frame in them, once per scene.
 /// A scene built at the end of a frame that still drew the scene before it (behind the loading
 /// screen's last picture) counts from the frame after, and the building frame is logged on its own.
 /// </summary>
@@ -19,6 +20,7 @@ internal sealed class SceneFrameWatch(GameLog log)
     private object? scene;
     private string name = "";
     private int frame = -1;
+    private long allocatedAtSteady;
 
     /// <summary>One frame's work in seconds, after the frame ran: the scene then active, and the scene the frame drew (null: none).</summary>
     public void FrameWorked(object activeScene, string sceneName, object? drawnScene, double seconds)
@@ -49,12 +51,18 @@ internal sealed class SceneFrameWatch(GameLog log)
             steady[frame - SettleFrames] = seconds;
         }
 
+        if (frame == SettleFrames - 1)
+        {
+            allocatedAtSteady = GC.GetAllocatedBytesForCurrentThread();
+        }
+
         frame++;
         if (frame == SettleFrames + SteadyFrames)
         {
+            var allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtSteady) / (double)SteadyFrames;
             Array.Sort(steady);
             var median = steady[SteadyFrames / 2];
-            log.Info($"Scene {name}: first frames {string.Join(", ", first.Select(s => $"{s * 1000:0.0}"))} ms of work, steady {median * 1000:0.0} ms (first {first[0] / Math.Max(median, 1e-6):0.0}x).");
+            log.Info($"Scene {name}: first frames {string.Join(", ", first.Select(s => $"{s * 1000:0.0}"))} ms of work, steady {median * 1000:0.0} ms (first {first[0] / Math.Max(median, 1e-6):0.0}x), {allocated:0} bytes allocated a steady frame on the main thread.");
             frame = -1;
         }
     }

@@ -18,6 +18,7 @@ internal sealed class CanvasPainter(FontSet fonts, TextureCache textures)
 
     private readonly List<Widget> widgets = [];
     private readonly List<GuiCommand> commands = [];
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, LaidText> layouts = [];
 
     public void DrawCanvases(GameInstance game)
     {
@@ -236,21 +237,79 @@ internal sealed class CanvasPainter(FontSet fonts, TextureCache textures)
         var font = fonts.For(text.Bold, size);
         var spacing = fonts.IsTrueType ? 0f : size / 10f;
         var window = canvas.CanvasToWindow(canvasRect);
-        var lines = TextLayout.Wrap(value, window.Width, s => Raylib.MeasureTextEx(font, s, size, spacing).X);
-        var widths = new float[lines.Count];
-        for (var i = 0; i < lines.Count; i++)
-        {
-            widths[i] = Raylib.MeasureTextEx(font, lines[i], size, spacing).X;
-        }
-
-        var corners = TextLayout.Place(window, text.Alignment, widths, size * LineSpacing);
+        var lines = Lay(text, value, font, size, spacing, window);
         var rc = ToColor(color);
-        for (var i = 0; i < lines.Count; i++)
+        for (var i = 0; i < lines.Lines.Length; i++)
         {
             // Half the extra line height above the glyphs keeps single lines centred.
-            var at = corners[i] + new Vector2(0f, size * (LineSpacing - 1f) * 0.5f);
-            Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, spacing, rc);
+            var at = lines.Corners[i] + new Vector2(0f, size * (LineSpacing - 1f) * 0.5f);
+            Raylib.DrawTextEx(font, lines.Lines[i], new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, spacing, rc);
         }
+    }
+
+    /// <summary>
+    /// The label's lines and where they go, kept with the label and worked out again only when its text,
+    /// font, size or place changed: a steady frame lays out nothing. A single line that fits keeps its
+    /// arrays, so a readout changing every frame (the speed) costs no garbage here either.
+    /// </summary>
+    private LaidText Lay(Text text, string value, Font font, float size, float spacing, Rect window)
+    {
+        var laid = layouts.GetOrCreateValue(text);
+        if (ReferenceEquals(laid.Value, value) || string.Equals(laid.Value, value, StringComparison.Ordinal))
+        {
+            if (laid.FontId == font.Texture.Id && laid.Size == size && laid.Spacing == spacing && laid.Window == window && laid.Anchor == text.Alignment)
+            {
+                return laid;
+            }
+        }
+
+        laid.Value = value;
+        laid.FontId = font.Texture.Id;
+        laid.Size = size;
+        laid.Spacing = spacing;
+        laid.Window = window;
+        laid.Anchor = text.Alignment;
+        var width = Raylib.MeasureTextEx(font, value, size, spacing).X;
+        if (width <= window.Width && !value.Contains('\n') && !value.Contains('\r'))
+        {
+            if (laid.Lines.Length != 1)
+            {
+                laid.Lines = new string[1];
+                laid.Corners = new Vector2[1];
+                laid.Widths = new float[1];
+            }
+
+            laid.Lines[0] = value;
+            laid.Widths[0] = width;
+        }
+        else
+        {
+            var f = font;
+            laid.Lines = [.. TextLayout.Wrap(value, window.Width, s => Raylib.MeasureTextEx(f, s, size, spacing).X)];
+            laid.Widths = new float[laid.Lines.Length];
+            laid.Corners = new Vector2[laid.Lines.Length];
+            for (var i = 0; i < laid.Lines.Length; i++)
+            {
+                laid.Widths[i] = Raylib.MeasureTextEx(font, laid.Lines[i], size, spacing).X;
+            }
+        }
+
+        TextLayout.Place(window, text.Alignment, laid.Widths, size * LineSpacing, laid.Corners);
+        return laid;
+    }
+
+    /// <summary>A label's lines as last laid out, with what they were laid out for.</summary>
+    private sealed class LaidText
+    {
+        public string? Value;
+        public uint FontId;
+        public float Size;
+        public float Spacing;
+        public Rect Window;
+        public TextAnchor Anchor;
+        public string[] Lines = [];
+        public float[] Widths = [];
+        public Vector2[] Corners = [];
     }
 
     private static Rect FitAspect(Rect r, float aspect)

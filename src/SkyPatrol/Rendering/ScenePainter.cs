@@ -88,9 +88,10 @@ internal sealed class ScenePainter : IDisposable
         // Opaque meshes replace what lies behind them: blending would only cost a read of every pixel.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        foreach (var item in plan.Opaque)
+        var opaque = plan.Opaque;
+        for (var i = 0; i < opaque.Count; i++)
         {
-            DrawOne(item);
+            DrawOne(opaque[i]);
         }
 
         Rlgl.EnableColorBlend();
@@ -99,9 +100,10 @@ internal sealed class ScenePainter : IDisposable
     /// <summary>Draws the see-through meshes in view from far to near, then the particle effects; ends the frame's scene.</summary>
     public void DrawSeeThrough(Camera3D view)
     {
-        foreach (var item in plan.SeeThrough)
+        var seeThrough = plan.SeeThrough;
+        for (var i = 0; i < seeThrough.Count; i++)
         {
-            DrawOne(item);
+            DrawOne(seeThrough[i]);
         }
 
         DrawEffects(view);

@@ -41,6 +41,14 @@ internal static class TextLayout
     /// <summary>Top-left corner of each line inside the window rectangle (pixels, y down).</summary>
     public static Vector2[] Place(Rect window, TextAnchor anchor, IReadOnlyList<float> lineWidths, float lineHeight)
     {
+        var result = new Vector2[lineWidths.Count];
+        Place(window, anchor, lineWidths, lineHeight, result);
+        return result;
+    }
+
+    /// <summary>Top-left corner of each line inside the window rectangle, into <paramref name="result"/> (one per line).</summary>
+    public static void Place(Rect window, TextAnchor anchor, IReadOnlyList<float> lineWidths, float lineHeight, Span<Vector2> result)
+    {
         var total = lineHeight * lineWidths.Count;
         var top = anchor switch
         {
@@ -48,7 +56,6 @@ internal static class TextLayout
             TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => window.Y + window.Height - total,
             _ => window.Y + ((window.Height - total) * 0.5f),
         };
-        var result = new Vector2[lineWidths.Count];
         for (var i = 0; i < lineWidths.Count; i++)
         {
             var x = anchor switch
@@ -59,7 +66,5 @@ internal static class TextLayout
             };
             result[i] = new Vector2(x, top + (lineHeight * i));
         }
-
-        return result;
     }
 }
