@@ -44,13 +44,20 @@ public static class LevelBests
         var before = Read(store, mode).Values;
         var now = run.Values;
         var beaten = new bool[now.Length];
+        var kept = new List<SavedValue>(now.Length);
         for (var i = 0; i < now.Length; i++)
         {
             if (now[i] > before[i])
             {
                 beaten[i] = true;
-                store.SetInt(Key(Figures[i].Key, mode), now[i]);
+                kept.Add(SavedValue.Of(Key(Figures[i].Key, mode), now[i]));
             }
+        }
+
+        // The bests of one run go to the store together.
+        if (kept.Count > 0)
+        {
+            store.SetAll([.. kept]);
         }
 
         return beaten;

@@ -17,11 +17,15 @@ public sealed class LevelPreviewTests
         var (_, state, mode) = LevelPreview.Scenes.Single(p => p.Name == name);
         using var f = new LevelFixture(mode: 0, scene: name);
         f.Host.StepSeconds(LevelPreview.DriveSeconds + 1.5f);
+        if (state == LevelPreviewState.Flight)
+        {
+            f.Host.StepUntil(() => f.Vehicle.IsFlyCar, 900, "the preview's take-off");
+        }
 
         Assert.Equal(mode, f.Level.CurrentMode);
         GameObject? expected = state switch
         {
-            LevelPreviewState.Driving => f.Level.mainCanvas,
+            LevelPreviewState.Driving or LevelPreviewState.LastHit or LevelPreviewState.Flight => f.Level.mainCanvas,
             LevelPreviewState.Pause => f.Level.pauseAlert,
             LevelPreviewState.TimeUp => f.Level.timesUpCanvas,
             LevelPreviewState.FuelOver => f.Level.lowFuleCanvas,
@@ -38,6 +42,16 @@ public sealed class LevelPreviewTests
         if (advert is not null)
         {
             Assert.Equal(advert, f.Network.Overlay?.Kind);
+        }
+
+        if (state == LevelPreviewState.LastHit)
+        {
+            Assert.True(f.Level.mainCanvas!.GetComponent<SkyPatrol.Game.Gameplay.DamageGauge>()!.Warning!.ActiveSelf, "the last-hit warning shows");
+        }
+
+        if (state == LevelPreviewState.Flight)
+        {
+            Assert.True(f.Vehicle.IsFlyCar, "the preview flies");
         }
 
         if (state == LevelPreviewState.Driving)

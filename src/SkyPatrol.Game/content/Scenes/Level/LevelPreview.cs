@@ -17,6 +17,12 @@ public enum LevelPreviewState
     Offer,
     Interstitial,
     RewardedVideo,
+
+    /// <summary>Driving with four hard hits taken: one more wrecks the car.</summary>
+    LastHit,
+
+    /// <summary>Wings out from the start, airborne once fast enough.</summary>
+    Flight,
 }
 
 /// <summary>
@@ -51,6 +57,8 @@ public sealed class LevelPreview : Behaviour
         ("MainOffer", LevelPreviewState.Offer, 1),
         ("MainInterstitial", LevelPreviewState.Interstitial, 1),
         ("MainVideo", LevelPreviewState.RewardedVideo, 1),
+        ("MainLastHit", LevelPreviewState.LastHit, 1),
+        ("MainFlight", LevelPreviewState.Flight, 1),
     ];
 
     protected override void Awake() => Game.Store.SetInt(SavedKeys.Mode, Mode);
@@ -67,7 +75,16 @@ public sealed class LevelPreview : Behaviour
             car.Throttle = 1f;
         }
 
+        if (State == LevelPreviewState.Flight)
+        {
+            Level?.FlyingClick();
+        }
+
         yield return Drive;
+        while (State == LevelPreviewState.Flight && Level?.DM is { IsFlyCar: false })
+        {
+            yield return null;
+        }
         if (Level is null)
         {
             yield break;
@@ -97,6 +114,9 @@ public sealed class LevelPreview : Behaviour
             case LevelPreviewState.Offer:
                 Level.ShowLocks();
                 Level.OpenOffer();
+                break;
+            case LevelPreviewState.LastHit when Level.DM is { } vehicle:
+                vehicle.collisionCount = DriveMe.HitsSurvived;
                 break;
             case LevelPreviewState.Interstitial:
                 Level.Crashed();
