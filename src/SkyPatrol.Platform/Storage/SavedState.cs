@@ -263,9 +263,9 @@ public sealed partial class SavedState : IDisposable
         {
             commands.WriteAll(connection, pending.Values);
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            Problem = Describe(e, FilePath);
+            Problem = e is SqliteException sqlite ? Describe(sqlite, FilePath) : "the disk reported an error";
             if (!failureLogged)
             {
                 failureLogged = true;
@@ -304,12 +304,20 @@ public sealed partial class SavedState : IDisposable
         retry = clock.CreateTimer(
             _ =>
             {
-                lock (gate)
+                // On a pool thread: nothing may escape, or it would end the program.
+                try
                 {
-                    if (!disposed)
+                    lock (gate)
                     {
-                        Flush();
+                        if (!disposed)
+                        {
+                            Flush();
+                        }
                     }
+                }
+                catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+                {
+                    log.Error($"Saved state: retrying the pending values failed: {e.Message}");
                 }
             },
             null,
