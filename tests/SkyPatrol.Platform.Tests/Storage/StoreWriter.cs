@@ -25,6 +25,8 @@ internal static class StoreWriter
         ProcessStartInfo start;
         if (asPlayer && RunningAsRoot)
         {
+            writer = Reachable(writer);
+            Assert.True(OthersMayReach(Path.GetDirectoryName(host) is { Length: > 0 } hostFolder ? hostFolder : "/usr/bin"), $"the ordinary user can run {host}");
             start = new ProcessStartInfo("setpriv");
             foreach (var a in new[] { "--reuid", PlayerAccount, "--regid", PlayerAccount, "--clear-groups", host })
             {
@@ -49,6 +51,65 @@ internal static class StoreWriter
         }
 
         return Process.Start(start)!;
+    }
+
+    /// <summary>
+    /// The tool where the ordinary user can reach it: where it was built, or, when a folder above
+    /// it is closed to others (a clone in root's home), a copy under the temp folder.
+    /// </summary>
+    private static string Reachable(string writer)
+    {
+        var folder = Path.GetDirectoryName(writer)!;
+        if (OthersMayReach(folder))
+        {
+            return writer;
+        }
+
+        lock (CopyGate)
+        {
+            if (copied is null)
+            {
+                var copy = Path.Combine(Path.GetTempPath(), "skypatrol-storewriter-" + Guid.NewGuid().ToString("N"));
+                foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+                {
+                    var target = Path.Combine(copy, Path.GetRelativePath(folder, file));
+                    Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                    File.Copy(file, target);
+                }
+
+                copied = copy;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+                {
+                    try
+                    {
+                        Directory.Delete(copy, recursive: true);
+                    }
+                    catch (IOException)
+                    {
+                        // Left in the temp folder, which the system cleans.
+                    }
+                };
+            }
+
+            return Path.Combine(copied, Path.GetFileName(writer));
+        }
+    }
+
+    private static readonly Lock CopyGate = new();
+    private static string? copied;
+
+    // Every folder from the root down may be entered by others.
+    private static bool OthersMayReach(string folder)
+    {
+        for (var dir = new DirectoryInfo(folder); dir is not null; dir = dir.Parent)
+        {
+            if ((dir.UnixFileMode & UnixFileMode.OtherExecute) == 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Runs the tool to the end and gives its "name=value" lines.</summary>
