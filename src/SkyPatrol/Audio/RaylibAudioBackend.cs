@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -30,6 +31,8 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     private const float PanWidth = 0.8f;
 
     private static SoundMixer? deviceMixer;
+    private static int failedBlocks;
+    private static string? firstFailure;
 
     private readonly AudioSettings volumes;
     private readonly GameLog log;
@@ -63,6 +66,9 @@ internal sealed class RaylibAudioBackend : IAudioBackend
             return;
         }
 
+        // The device's thread runs our mixer, so a blocking full collection would starve it: ask the
+        // collector to do its full collections in the background while the game runs.
+        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
         OpenStream();
         Ready = true;
         log.Info("Sound device open.");
@@ -97,10 +103,15 @@ internal sealed class RaylibAudioBackend : IAudioBackend
                 out2.Clear();
             }
         }
-        catch
+        catch (Exception e)
         {
-            // Nothing may escape into the device's thread: a failed block is silence.
+            // Nothing may escape into the device's thread: a failed block is silence, counted and
+            // reported when the device closes (the log belongs to the main thread).
             out2.Clear();
+            if (Interlocked.Increment(ref failedBlocks) == 1)
+            {
+                firstFailure = e.ToString();
+            }
         }
     }
 
@@ -185,6 +196,11 @@ internal sealed class RaylibAudioBackend : IAudioBackend
             Raylib.CloseAudioDevice();
             deviceMixer = null;
             log.Info("Sound device closed.");
+            if (Interlocked.Exchange(ref failedBlocks, 0) is var failed and > 0)
+            {
+                log.Error($"The sound mixer failed {failed} times, each a block of silence; the first: {firstFailure}");
+            }
+
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using SkyPatrol.Platform.Audio;
 
 namespace SkyPatrol.Desktop.Audio;
@@ -14,7 +15,8 @@ namespace SkyPatrol.Desktop.Audio;
 /// <see cref="FadeMilliseconds"/>, and every stop and pause fades out over the same time, so nothing
 /// clicks. Volume and pitch changes glide rather than jump. The sum goes through a limiter that keeps
 /// every sample within <see cref="Ceiling"/> (-1 dBFS). Threading: the control calls on one thread,
-/// <see cref="Render"/> on another; they meet only at a short lock around the queue of commands.
+/// <see cref="Render"/> on another; they meet only at a lock-free queue of commands, so the device's
+/// thread never waits for the main thread.
 /// </remarks>
 internal sealed class SoundMixer
 {
@@ -33,11 +35,9 @@ internal sealed class SoundMixer
     // The limiter lets go with this time constant once the peak has passed.
     private const float LimiterReleaseSeconds = 0.08f;
 
-    private readonly object queueLock = new();
+    private readonly ConcurrentQueue<Command> pending = new();
     private readonly Dictionary<long, Voice> voices = [];
     private readonly List<Voice> order = [];
-    private List<Command> pending = [];
-    private List<Command> applying = [];
     private readonly float fadeStep;
     private readonly float glide;
     private readonly float limiterRelease;
@@ -98,28 +98,16 @@ internal sealed class SoundMixer
     /// <summary>Stops every voice with a short fade.</summary>
     public void StopAll() => Queue(new Command(CommandKind.StopAll, 0, null, 0, false, 0, 0, 0, false));
 
-    private void Queue(in Command command)
-    {
-        lock (queueLock)
-        {
-            pending.Add(command);
-        }
-    }
+    private void Queue(in Command command) => pending.Enqueue(command);
 
     /// <summary>Fills <paramref name="stereo"/> (interleaved left, right) with the next stretch of the mix.</summary>
     public void Render(Span<float> stereo)
     {
-        lock (queueLock)
-        {
-            (pending, applying) = (applying, pending);
-        }
-
-        foreach (var c in applying)
+        while (pending.TryDequeue(out var c))
         {
             Apply(c);
         }
 
-        applying.Clear();
         stereo.Clear();
         var frames = stereo.Length / 2;
         for (var i = order.Count - 1; i >= 0; i--)
