@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 
 if (args.Length > 0 && args[0] == "render")
 {
-    SkyPatrol.Bench.CityRenderBench.Run();
+    SkyPatrol.Bench.CityRenderBench.Run(args);
     return;
 }
 

@@ -61,6 +61,31 @@ internal sealed class MeshCache : IDisposable
         return entry.Gpu;
     }
 
+    /// <summary>
+    /// Releases every mesh not asked for in the current frame: after a scene was drawn for the first time,
+    /// the meshes of the scene before it go at once instead of lingering for seconds.
+    /// </summary>
+    public int ReleaseUnusedThisFrame()
+    {
+        foreach (var (mesh, entry) in entries)
+        {
+            if (entry.LastUsed != frame)
+            {
+                stale.Add(mesh);
+            }
+        }
+
+        var released = stale.Count;
+        foreach (var mesh in stale)
+        {
+            Release(entries[mesh]);
+            entries.Remove(mesh);
+        }
+
+        stale.Clear();
+        return released;
+    }
+
     public void EndFrame()
     {
         frame++;

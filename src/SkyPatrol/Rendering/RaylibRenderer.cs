@@ -85,7 +85,24 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var uploads = meshes.Uploads;
         Draw(game, interfacePass: false, present: false);
-        log.Info($"Scene {game.Scenes.Active.Name} readied to draw in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms ({meshes.Uploads - uploads} meshes uploaded).");
+
+        // What is switched off for now (the traffic of chunks the player has not reached) goes up too,
+        // so switching it on later costs no upload in play.
+        var all = game.AllObjects;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var components = all[i].Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                if (components[k] is MeshRenderer { Mesh: { } mesh })
+                {
+                    meshes.Get(mesh);
+                }
+            }
+        }
+
+        var released = meshes.ReleaseUnusedThisFrame();
+        log.Info($"Scene {game.Scenes.Active.Name} readied to draw in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms ({meshes.Uploads - uploads} meshes uploaded, {released} of the scene before released).");
     }
 
     private void Draw(GameInstance game, bool interfacePass, bool present = true)
