@@ -8,8 +8,8 @@ namespace SkyPatrol.Game.Content;
 
 /// <summary>
 /// The saved-progress notice on its own canvas in front of every scene, made once per game after the
-/// first scene has loaded and kept for the run: a slim card at the top edge, above the toasts and
-/// clear of the buttons and the bottom banner.
+/// first scene has loaded and kept for the run: a slim card near the top, below the level's badges
+/// and the toasts, clear of the buttons and the bottom banner.
 /// </summary>
 public static class SaveNoticeContent
 {
@@ -38,13 +38,13 @@ public static class SaveNoticeContent
             var root = Canvas(game, SaveNotice.ObjectName, SortOrder);
             game.DontDestroyOnLoad(root);
             var layout = Layout(game, root.Transform, "Save Notice Layout");
-            var panel = Panel(game, "Card", layout.Transform, Top, new Vector2(0f, -6f), new Vector2(520f, 50f), CardColour, 14f);
+            var panel = Panel(game, "Card", layout.Transform, Top, new Vector2(0f, -132f), new Vector2(480f, 50f), CardColour, 14f);
             panel.RaycastTarget = false;
             var notice = new SaveNotice
             {
                 Panel = panel.GameObject,
-                Headline = Label(game, "Headline", panel.Transform, Top, new Vector2(0f, -4f), new Vector2(500f, 24f), string.Empty, 17f, Amber, bold: true),
-                Detail = Label(game, "Detail", panel.Transform, Bottom, new Vector2(0f, 5f), new Vector2(500f, 18f), string.Empty, 13f, Paper),
+                Headline = Label(game, "Headline", panel.Transform, Top, new Vector2(0f, -4f), new Vector2(460f, 24f), string.Empty, 17f, Amber, bold: true),
+                Detail = Label(game, "Detail", panel.Transform, Bottom, new Vector2(0f, 5f), new Vector2(460f, 18f), string.Empty, 13f, Paper),
             };
             root.AddComponent(notice);
             return notice;
