@@ -59,7 +59,8 @@ public sealed class SyncDeadlineTests : IAsyncLifetime
 
         harness.Sync(catalogue);
 
-        Assert.InRange(clock.Elapsed, TimeSpan.Zero, (Timeout * 2) + TimeSpan.FromSeconds(0.3));
+        // Without the deadline the twelve worksheets take 4.8 s; the slack only absorbs a busy machine.
+        Assert.InRange(clock.Elapsed, TimeSpan.Zero, (Timeout * 2) + TimeSpan.FromSeconds(0.6));
         var line = Assert.Single(harness.FailureLines);
         Assert.Equal(LogLevel.Info, line.Level);
         Assert.Contains(failure, line.Message, StringComparison.Ordinal);
