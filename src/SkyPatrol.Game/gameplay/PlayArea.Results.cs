@@ -33,6 +33,7 @@ public partial class PlayArea
         Run.Break();
         Game.Log.Info(figures.LogLine(Mode, reason));
         LastBeaten = LevelBests.Record(Game.Store, Mode, figures);
+        Game.Services.Get<Replays.ILevelReplay>()?.RunEnded(this, reason, figures);
         panel?.GetComponent<ResultsBoard>()?.Show(figures, LevelBests.Read(Game.Store, Mode), LastBeaten);
     }
 }

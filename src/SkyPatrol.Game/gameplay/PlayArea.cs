@@ -112,6 +112,7 @@ public partial class PlayArea : Behaviour
 
     protected override void Start()
     {
+        Game.Services.Get<Replays.ILevelReplay>()?.LevelStarting(this);
         Game.Time.TimeScale = 1f;
         timerCounter = LevelSeconds;
 

@@ -11,6 +11,12 @@ public sealed partial class GameInstance
     // A scene was built at the end of the last frame: the time that took is not the game's.
     private bool builtAtFrameEnd;
 
+    /// <summary>Sees (and may replace) each frame's input and frame time before the frame runs: a replay's recorder or player.</summary>
+    public IFrameFeed? Feed { get; set; }
+
+    /// <summary>True inside a frame until its physics steps begin (a component starting now still sees this frame's steps).</summary>
+    public bool BeforePhysics { get; private set; }
+
     /// <summary>
     /// Runs one frame: 1. scene loads asked for in the last frame; 2. first-frame calls, then
     /// interface input; 3. the physics steps due (per step: per-step calls, the step, contacts and
@@ -23,8 +29,15 @@ public sealed partial class GameInstance
     public void Frame(float realDeltaSeconds)
     {
         // The frame after a load counts no more than the frame before it: the load's time is not play.
-        Time.BeginFrame(builtAtFrameEnd ? Math.Min(realDeltaSeconds, Time.UnscaledDeltaTime) : realDeltaSeconds);
+        var delta = builtAtFrameEnd ? Math.Min(realDeltaSeconds, Time.UnscaledDeltaTime) : realDeltaSeconds;
+        if (Feed is { } feed)
+        {
+            delta = feed.BeforeFrame(this, delta);
+        }
+
+        Time.BeginFrame(delta);
         builtAtFrameEnd = false;
+        BeforePhysics = true;
         Log.Frame = Time.FrameCount;
 
         Scenes.ApplyPending();
@@ -32,6 +45,7 @@ public sealed partial class GameInstance
         RunStarts();
         Interface.ProcessInput();
 
+        BeforePhysics = false;
         Time.InFixedStep = true;
         while (Time.Accumulator >= GameTime.FixedStep - 1e-7)
         {

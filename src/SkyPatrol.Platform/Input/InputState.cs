@@ -89,6 +89,9 @@ public sealed class InputState
 
     public void SetGamepadAxis(GamepadAxis axis, float value) => axes[(int)axis] = Math.Clamp(value, -1f, 1f);
 
+    /// <summary>The axis as the host set it, before the dead zone.</summary>
+    public float GetRawGamepadAxis(GamepadAxis axis) => axes[(int)axis];
+
     /// <summary>The axis with the dead zone applied (sticks); triggers as they are.</summary>
     public float GetGamepadAxis(GamepadAxis axis)
     {

@@ -46,6 +46,19 @@ public sealed class GameTime
     /// <summary>True while the physics steps of the frame run.</summary>
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>The clocks as they stand between frames, so a recorded run can start again from the same readings.</summary>
+    public GameClocks Clocks => new(TimeExact, UnscaledTimeExact, Accumulator, FrameCount, timeScale);
+
+    /// <summary>Sets the clocks to readings taken earlier (between frames); the next frame counts on from them.</summary>
+    public void Restore(GameClocks clocks)
+    {
+        TimeExact = clocks.Time;
+        UnscaledTimeExact = clocks.UnscaledTime;
+        Accumulator = clocks.Accumulator;
+        FrameCount = clocks.FrameCount;
+        TimeScale = clocks.TimeScale;
+    }
+
     internal void BeginFrame(float realDelta)
     {
         if (float.IsNaN(realDelta) || realDelta < 0f)
@@ -61,3 +74,6 @@ public sealed class GameTime
         FrameCount++;
     }
 }
+
+/// <summary>The readings of the game's clocks between two frames.</summary>
+public readonly record struct GameClocks(double Time, double UnscaledTime, double Accumulator, long FrameCount, float TimeScale);

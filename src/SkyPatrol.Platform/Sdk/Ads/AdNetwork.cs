@@ -22,7 +22,7 @@ public sealed partial class AdNetwork
     private readonly GameInstance game;
     private readonly AdOptions options;
     private readonly GameLog log;
-    private readonly Random random;
+    private Random random;
 
     private AdNetwork(GameInstance game, AdOptions options, Random random)
     {

@@ -1,0 +1,82 @@
+using SkyPatrol.Game.Gameplay;
+using SkyPatrol.Platform.Core;
+using SkyPatrol.Platform.Sdk.Ads;
+
+namespace SkyPatrol.Game.Replays;
+
+/// <summary>
+/// Plays a recorded run into a game: before each frame it puts the file's input and frame time in
+/// place of the real ones, and at the level's start it seeds the random numbers, the advert network
+/// and the saved values as the run had them. Main thread only.
+/// </summary>
+public sealed class ReplayPlayer : IFrameFeed, ILevelReplay
+{
+    private readonly GameInstance game;
+    private readonly InputTrack track = new();
+    private int next;
+
+    public ReplayPlayer(GameInstance game, Replay replay)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(replay);
+        this.game = game;
+        Replay = replay;
+    }
+
+    public Replay Replay { get; }
+
+    /// <summary>Frames played so far.</summary>
+    public int Frame { get; private set; }
+
+    public bool Finished => Frame >= Replay.Frames;
+
+    /// <summary>The level the run plays in, once it has started.</summary>
+    public PlayArea? Level { get; private set; }
+
+    /// <summary>How the last end of play in the replay went ("crash", "time_up", "fuel_over"), or null.</summary>
+    public string? Result { get; private set; }
+
+    public float BeforeFrame(GameInstance game, float realDeltaSeconds)
+    {
+        if (Finished)
+        {
+            return realDeltaSeconds;
+        }
+
+        if (Frame == 0 && Replay.Clocks is { } clocks)
+        {
+            game.Time.Restore(clocks);
+        }
+
+        var changes = Replay.Changes;
+        while (next < changes.Count && changes[next].Frame <= Frame)
+        {
+            track.Apply(changes[next]);
+            next++;
+        }
+
+        track.WriteTo(game.Input);
+        Frame++;
+        return track.FrameTime.Seconds;
+    }
+
+    public void LevelStarting(PlayArea level)
+    {
+        Level = level;
+        game.Random = new Random(Replay.Seed);
+        ReplayStart.Write(Replay.Saved, game.Store);
+        if (game.Services.Get<AdNetwork>() is { } network)
+        {
+            if (Replay.AdvertState is { } state)
+            {
+                network.Restore(state, Replay.AdvertSeed);
+            }
+            else
+            {
+                network.Reseed(Replay.AdvertSeed);
+            }
+        }
+    }
+
+    public void RunEnded(PlayArea level, string reason, RunFigures figures) => Result = reason;
+}

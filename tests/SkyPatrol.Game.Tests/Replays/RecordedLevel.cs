@@ -1,0 +1,92 @@
+using SkyPatrol.Game.Content;
+using SkyPatrol.Game.Gameplay;
+using SkyPatrol.Game.Replays;
+using SkyPatrol.Platform.Core;
+using SkyPatrol.Platform.Input;
+using SkyPatrol.Platform.Log;
+using SkyPatrol.Platform.Sdk.Ads;
+using SkyPatrol.Platform.Storage;
+
+namespace SkyPatrol.Game.Tests.Replays;
+
+/// <summary>
+/// The level "Main", headless, with the replay recorder at the input's edge and the simulated advert
+/// network on short timings. A test plays through the input only; whatever it builds from outside it
+/// builds in <see cref="Setup"/> and <see cref="AfterFirstFrame"/>, which the replay runs again.
+/// </summary>
+internal sealed class RecordedLevel : IDisposable
+{
+    public RecordedLevel(int mode, Action<GameInstance>? setup = null, Action<GameInstance>? afterFirstFrame = null, string? folder = null, Action<SavedState>? prepare = null)
+    {
+        Setup = setup;
+        AfterFirstFrame = afterFirstFrame;
+        var log = new GameLog();
+        var store = SavedState.InMemory(log);
+        store.SetInt(SavedKeys.Mode, mode);
+        store.SetInt(SavedKeys.Sound, 1);
+        store.SetInt(SavedKeys.FirstTimeInstall, 123456);
+        prepare?.Invoke(store);
+        Host = new TestGame(new GameOptions { Log = log, Store = store, RandomSeed = 5 });
+        Network = AdNetwork.Attach(Game, new AdOptions
+        {
+            LoadDelaySeconds = 0.2f,
+            InterstitialSeconds = 1f,
+            InterstitialCloseAfterSeconds = 0.5f,
+            RewardedSeconds = 2f,
+            RewardedCloseAfterSeconds = 0.5f,
+        }, new Random(3));
+        Recorder = ReplayRecorder.Attach(Game, folder);
+        setup?.Invoke(Game);
+        GameContent.Register(Game);
+        Game.Scenes.LoadNow(LevelScene.Name);
+        Level = Game.FindObjectOfType<PlayArea>()!;
+        Host.Step();
+        afterFirstFrame?.Invoke(Game);
+    }
+
+    public TestGame Host { get; }
+
+    public GameInstance Game => Host.Game;
+
+    public AdNetwork Network { get; }
+
+    public ReplayRecorder Recorder { get; }
+
+    public PlayArea Level { get; }
+
+    public Action<GameInstance>? Setup { get; }
+
+    public Action<GameInstance>? AfterFirstFrame { get; }
+
+    public void Hold(params Key[] keys)
+    {
+        foreach (var k in keys)
+        {
+            Game.Input.SetKey(k, true);
+        }
+    }
+
+    public void Let(params Key[] keys)
+    {
+        foreach (var k in keys)
+        {
+            Game.Input.SetKey(k, false);
+        }
+    }
+
+    /// <summary>
+    /// The run as recorded so far, where the game got to, and the same file played again in a game of
+    /// its own: the recording game is closed first, as a player's would be.
+    /// </summary>
+    public (Replay Replay, ReplayOutcome Recorded, ReplayOutcome Played) Replay()
+    {
+        var replay = Recorder.Snapshot()!;
+        var recorded = ReplayOutcome.Of(Game, Level, Recorder.Frames, Recorder.LastReason);
+        Dispose();
+        var text = ReplayText.Write(replay);
+        var played = ReplayRun.Headless(ReplayText.Parse(text), Setup, AfterFirstFrame);
+        return (replay, recorded, played);
+    }
+
+    public void Dispose() => Host.Dispose();
+}
