@@ -15,5 +15,6 @@ public static class DeveloperScenes
         game.Scenes.Register(DemoScene.Name, DemoScene.Build);
         SandboxScene.Register(game);
         CityViews.Register(game);
+        ChaseViews.Register(game);
     }
 }

@@ -21,6 +21,7 @@ public sealed class ChaseView : Behaviour
 
     private readonly List<Faded> faded = [];
     private List<SceneryProps>? chunks;
+    private FollowCamera? follow;
 
     public PlayArea? Level;
 
@@ -39,7 +40,8 @@ public sealed class ChaseView : Behaviour
 
     protected override void Start()
     {
-        if (GetComponent<FollowCamera>() is { } follow)
+        follow = GetComponent<FollowCamera>();
+        if (follow is not null)
         {
             follow.Blocks = IsSolidScenery;
         }
@@ -47,7 +49,7 @@ public sealed class ChaseView : Behaviour
 
     protected override void Update()
     {
-        if (GetComponent<FollowCamera>() is { } follow)
+        if (follow is not null)
         {
             follow.Flying = Level?.DM is { IsFlyCar: true };
         }
@@ -57,7 +59,7 @@ public sealed class ChaseView : Behaviour
     {
         var see = Game.Scenes.Active.Render.Fades;
         see.Clear();
-        if (GetComponent<FollowCamera>() is not { Target: { } target } follow || !target.GameObject.ActiveInHierarchy)
+        if (follow is not { Target: { } target } || !target.GameObject.ActiveInHierarchy)
         {
             FadeAll(0f);
             Publish(see);
@@ -145,7 +147,8 @@ public sealed class ChaseView : Behaviour
         foreach (var f in faded)
         {
             var prop = f.Chunk.Props[f.Index];
-            if (!see.Add(new FadeVolume(f.Foot, prop.Radius + Margin, prop.Height + Margin, f.Amount)))
+            // Raised a little off its foot, so that the pavement it stands on is not thinned with it.
+            if (!see.Add(new FadeVolume(f.Foot + new Vector3(0f, 0.05f, 0f), prop.Radius + Margin, prop.Height + Margin, f.Amount)))
             {
                 break;
             }

@@ -79,7 +79,8 @@ public sealed partial class DriveMe
 
         // Hands off: the car flies on level at the height where the stick was let go, on the heading
         // it had, while pitch and roll ease back to level.
-        if (float.IsNaN(holdHeight))
+        // A car put somewhere else (by the ceiling, say) holds its new height.
+        if (float.IsNaN(holdHeight) || MathF.Abs(Transform.Position.Y - holdHeight) > 2f)
         {
             holdHeight = Transform.Position.Y;
         }

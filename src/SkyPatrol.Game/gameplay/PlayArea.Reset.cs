@@ -27,11 +27,6 @@ public partial class PlayArea
             return "There is no car to put back.";
         }
 
-        if (pauseAlert?.ActiveSelf == true || Game.Time.TimeScale == 0f)
-        {
-            return "Paused: resume first.";
-        }
-
         if (!Car.ActiveSelf || Crash?.ActiveSelf == true)
         {
             return "The car is wrecked: continue or restart.";
@@ -50,6 +45,11 @@ public partial class PlayArea
         if (UnlockCarCanvas?.ActiveSelf == true)
         {
             return "Choose on the offer first.";
+        }
+
+        if (pauseAlert?.ActiveSelf == true || Game.Time.TimeScale == 0f)
+        {
+            return pauseAlert?.ActiveSelf == true ? "Paused: resume first." : "Not while the game stands still.";
         }
 
         return GameOver && !DM.Enabled ? "Not while play is stopped." : null;

@@ -121,7 +121,7 @@ internal sealed class LitShader : IDisposable
             }
 
             ivec2 cell = ivec2(gl_FragCoord.xy) & 3;
-            if (thin * 0.85 > (dither[cell.y * 4 + cell.x] + 0.5) / 16.0)
+            if (thin * 0.92 > (dither[cell.y * 4 + cell.x] + 0.5) / 16.0)
             {
                 discard;
             }
