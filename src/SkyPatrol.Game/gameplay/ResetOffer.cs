@@ -94,7 +94,13 @@ public sealed class ResetOffer : Behaviour
         }
 
         fade = MathF.Max(0f, fade - (real / FadeSeconds));
-        stuck = IsStuck() ? stuck + Game.Time.DeltaTime : 0f;
+        // While the clock stands still (paused, an advert up) the car is as stuck as it was.
+        var dt = Game.Time.DeltaTime;
+        if (dt > 0f)
+        {
+            stuck = IsStuck() ? stuck + dt : 0f;
+        }
+
         var offer = stuck >= StuckSeconds;
         if (Offer is not null && Offer.ActiveSelf != offer)
         {

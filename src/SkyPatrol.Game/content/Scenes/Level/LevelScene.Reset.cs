@@ -9,8 +9,8 @@ namespace SkyPatrol.Game.Content;
 public static partial class LevelScene
 {
     /// <summary>
-    /// The reset's offer (in the driving display, under the countdown) and its refusal notice (over
-    /// the panels, built after them), with the component that hears the reset action.
+    /// The reset's offer (in the driving display, under the countdown) and its refusal notice (low on
+    /// the screen, over the panels: built after them), with the component that hears the reset action.
     /// </summary>
     private static void BuildResetDisplay(GameInstance game, Transform canvas, PlayArea level)
     {
@@ -20,7 +20,8 @@ public static partial class LevelScene
         offer.RaycastTarget = false;
         var offerText = Ui.Label(game, "Text", offer.Transform, Ui.Center, Vector2.Zero, new Vector2(540f, 40f), string.Empty, 20f, Ui.Amber, bold: true);
 
-        var notice = Ui.Panel(game, "Reset Notice", canvas, Ui.Top, new Vector2(0f, -226f), new Vector2(560f, 44f), new Color32(150, 40, 40, 235), 20f);
+        // Low on the screen: clear of the pause and end panels' cards, over the driving keys' line.
+        var notice = Ui.Panel(game, "Reset Notice", canvas, Ui.Bottom, new Vector2(0f, 118f), new Vector2(560f, 44f), new Color32(150, 40, 40, 235), 20f);
         notice.RaycastTarget = false;
         var noticeText = Ui.Label(game, "Text", notice.Transform, Ui.Center, Vector2.Zero, new Vector2(540f, 40f), string.Empty, 20f, Ui.Paper, bold: true);
 
