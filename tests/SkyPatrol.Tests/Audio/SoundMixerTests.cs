@@ -175,6 +175,36 @@ public sealed class SoundMixerTests
         Assert.All(played.Skip(1323), s => Assert.Equal(0f, s));
     }
 
+    // Columns: master, music and effects volumes of the settings; the level of a looping 6 s music clip and
+    // of a one-shot effect, both at 0.5, as the device gets them.
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0.5f, 0.5f)]
+    [InlineData(0.5f, 0f, 1f, 0f, 0.25f)]
+    [InlineData(1f, 0.8f, 0.5f, 0.4f, 0.25f)]
+    public void TheVolumeSettingsScaleMusicAndEffectsApart(float master, float music, float effects, float musicLevel, float effectLevel)
+    {
+        using var host = new TestGame();
+        var mixer = new SoundMixer(RaylibAudioBackend.MixRate);
+        host.Game.Audio.Backend = new RaylibAudioBackend(new AudioSettings { MasterVolume = master, MusicVolume = music, EffectsVolume = effects }, new GameLog(), mixer, openDevice: false);
+        var tune = host.Game.CreateObject("Music").AddComponent<AudioSource>();
+        tune.Clip = AudioClip.Create("tune", [.. Enumerable.Repeat(0.5f, 6 * RaylibAudioBackend.MixRate)], RaylibAudioBackend.MixRate, 1);
+        tune.Loop = true;
+        tune.Play();
+        host.Step();
+        var tuneLevel = Left(mixer, 400)[^1];
+        tune.Stop();
+        host.Step();
+        Left(mixer, 400);
+
+        var shot = host.Game.CreateObject("Chime").AddComponent<AudioSource>();
+        shot.Clip = AudioClip.Create("chime", [.. Enumerable.Repeat(0.5f, RaylibAudioBackend.MixRate)], RaylibAudioBackend.MixRate, 1);
+        shot.Play();
+        host.Step();
+
+        Assert.Equal(musicLevel, tuneLevel, 4);
+        Assert.Equal(effectLevel, Left(mixer, 400)[^1], 4);
+    }
+
     [Theory]
     [InlineData(0f, 1f, 1f)]
     [InlineData(1f, 0.4472f, 1f)]
