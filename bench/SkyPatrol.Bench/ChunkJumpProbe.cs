@@ -37,13 +37,19 @@ internal static class ChunkJumpProbe
         var jumping = new List<double>();
         var after = new List<double>();
         var quiet = new List<double>();
+        var moving = new List<double>();
+        var jumpStages = new double[(int)Jitter2.World.Timings.Last];
+        var quietStages = new double[(int)Jitter2.World.Timings.Last];
         for (var i = 0; i < jumps; i++)
         {
             var by = (i % 2 == 0 ? 1 : -1) * row[0].zMove;
+            var moveStart = Stopwatch.GetTimestamp();
             foreach (var c in row)
             {
                 c.Transform.Position += new Vector3(0f, 0f, by);
             }
+
+            moving.Add(Stopwatch.GetElapsedTime(moveStart).TotalMilliseconds);
 
             // The jump, the frames while its work may still go on, and quiet frames.
             for (var f = 0; f < QuietFrames; f++)
@@ -52,6 +58,15 @@ internal static class ChunkJumpProbe
                 host.Step();
                 var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 (f == 0 ? jumping : f < QuietFrames / 2 ? after : quiet).Add(ms);
+                var timings = host.Game.Physics.Engine.DebugTimings;
+                var into = f == 0 ? jumpStages : f >= QuietFrames / 2 ? quietStages : null;
+                if (into is not null)
+                {
+                    for (var k = 0; k < into.Length; k++)
+                    {
+                        into[k] += timings[k];
+                    }
+                }
             }
         }
 
@@ -67,8 +82,9 @@ internal static class ChunkJumpProbe
             }
         }
 
+        Console.WriteLine($"the engine's step in the frame after a jump against a quiet one, mean: {string.Join(", ", Enumerable.Range(0, jumpStages.Length).Select(k => $"{(Jitter2.World.Timings)k} {jumpStages[k] * 1000 / jumps:0} / {quietStages[k] * 1000 / (jumps * (QuietFrames / 2)):0} us"))}");
         Console.WriteLine($"bodies' fingerprint after the jumps: {hash:X16}");
         static double Median(List<double> v) => v.Order().ElementAt(v.Count / 2);
-        Console.WriteLine($"{row.Count} chunks jumping, {jumps} jumps, frames of 0.01 s: frame with a jump median {Median(jumping):0.000} ms (max {jumping.Max():0.000}); the {QuietFrames / 2 - 1} after it median {Median(after):0.000} ms (max {after.Max():0.000}); quiet frames median {Median(quiet):0.000} ms");
+        Console.WriteLine($"{row.Count} chunks jumping, {jumps} jumps, frames of 0.01 s: setting the chunks' places median {Median(moving):0.000} ms (max {moving.Max():0.000}); the frame after median {Median(jumping):0.000} ms (max {jumping.Max():0.000}); the {QuietFrames / 2 - 1} after it median {Median(after):0.000} ms (max {after.Max():0.000}); quiet frames median {Median(quiet):0.000} ms");
     }
 }

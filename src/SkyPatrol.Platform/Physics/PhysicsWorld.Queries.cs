@@ -73,7 +73,8 @@ public sealed partial class PhysicsWorld
         }
 
         var dir = direction / length;
-        if (UseShortRayGrid && rayGrid.Usable && !hitTriggers && maxDistance <= ShortRayGrid.MaxLength)
+        if (UseShortRayGrid && rayGrid.Usable && !hitTriggers && maxDistance <= ShortRayGrid.MaxLength &&
+            rayGrid.UsableFor(JitterConvert.ToJ(origin), JitterConvert.ToJ(origin + (dir * maxDistance))))
         {
             var o = JitterConvert.ToJ(origin);
             var d = JitterConvert.ToJ(dir);

@@ -33,10 +33,11 @@ internal sealed class ShortRayGrid
     /// <summary>
     /// Cells re-binned at most per step for still shapes that moved. A map chunk's jump moves a few hundred
     /// boxes over some fifteen thousand cells: binned in one step that is several milliseconds, so the work
-    /// goes over the next steps, and short rays go to the engine's tree (which gives the same answers) until
-    /// the grid has caught up. A door or a lone box moving is binned again within its own step.
+    /// goes over the next half second of steps, and short rays passing where they left or landed go to the
+    /// engine's tree (which gives the same answers) until the grid has caught up. A door or a lone box
+    /// moving is binned again within its own step.
     /// </summary>
-    public const int MoveCellsPerStep = 1500;
+    public const int MoveCellsPerStep = 500;
 
     /// <summary>A shape reaching over more cells than this (a test scene's endless floor) is tried by every ray instead.</summary>
     private const long MaxCellsPerShape = 4096;
@@ -47,6 +48,11 @@ internal sealed class ShortRayGrid
     private readonly List<Entry> wide = [];
     private readonly Stack<List<Entry>> spareLists = new();
     private readonly Queue<ColliderShape> pendingMoves = new();
+
+    // The cells moved shapes waiting in the queue were binned in and now reach, as a few rectangles
+    // (a map chunk's row leaves one strip of the city and lands in another).
+    private readonly List<(int X0, int Z0, int X1, int Z1)> pendingAreas = [];
+    private const int MostPendingAreas = 8;
 
     // Moving shapes: a chain per cell through parallel arrays, rebuilt each wheel pass without allocating.
     private readonly CellTable<int> movingHeads = new(256);
@@ -62,7 +68,39 @@ internal sealed class ShortRayGrid
     public bool MovingBinned { get; private set; }
 
     /// <summary>A moving body too big for the cells is about: short rays go to the tree for this pass.</summary>
-    public bool Usable => MovingBinned && !movingWide && pendingMoves.Count == 0;
+    public bool Usable => MovingBinned && !movingWide;
+
+    /// <summary>
+    /// Whether a ray from <paramref name="origin"/> to <paramref name="end"/> can go through the grid: it is
+    /// usable, and the ray's cells keep clear of the places still shapes waiting to be binned again left
+    /// and went to (those rays go to the engine's tree until the grid has caught up).
+    /// </summary>
+    public bool UsableFor(in JVector origin, in JVector end)
+    {
+        if (!Usable)
+        {
+            return false;
+        }
+
+        if (pendingMoves.Count == 0)
+        {
+            return true;
+        }
+
+        var x0 = Cell(MathF.Min(origin.X, end.X));
+        var x1 = Cell(MathF.Max(origin.X, end.X));
+        var z0 = Cell(MathF.Min(origin.Z, end.Z));
+        var z1 = Cell(MathF.Max(origin.Z, end.Z));
+        foreach (var (ax0, az0, ax1, az1) in CollectionsMarshal.AsSpan(pendingAreas))
+        {
+            if (x1 >= ax0 && x0 <= ax1 && z1 >= az0 && z0 <= az1)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>Still shapes that moved and wait to be binned where they now are.</summary>
     public int PendingMoves => pendingMoves.Count;
@@ -145,18 +183,43 @@ internal sealed class ShortRayGrid
 
     /// <summary>
     /// A still shape's body was moved: it is binned where it now is by <see cref="CatchUp"/>, and until then
-    /// the grid is not <see cref="Usable"/>. Shapes are binned in the order they moved, so the cells end up
+    /// rays that pass where it was or where it is go to the engine's tree (see <see cref="UsableFor"/>). Shapes are binned in the order they moved, so the cells end up
     /// listing their shapes as binning each at once would have.
     /// </summary>
     public void MoveStillLater(ColliderShape shape)
     {
-        if (!shape.InRayGrid || shape.GridPending)
+        if (!shape.InRayGrid)
+        {
+            return;
+        }
+
+        // Moved again before it was binned: the queue has it, but rays must keep off where it went now too.
+        AddPendingArea(CellsOf(shape.WorldBoundingBox));
+        if (shape.GridPending)
         {
             return;
         }
 
         shape.GridPending = true;
         pendingMoves.Enqueue(shape);
+        AddPendingArea(shape.GridCells);
+    }
+
+    /// <summary>Takes a rectangle of cells into the areas rays avoid, joining the first area it touches (or, when there are many, the first area).</summary>
+    private void AddPendingArea((int X0, int Z0, int X1, int Z1) c)
+    {
+        var areas = CollectionsMarshal.AsSpan(pendingAreas);
+        for (var i = 0; i < areas.Length; i++)
+        {
+            ref var a = ref areas[i];
+            if ((c.X1 >= a.X0 - 1 && c.X0 <= a.X1 + 1 && c.Z1 >= a.Z0 - 1 && c.Z0 <= a.Z1 + 1) || (i == 0 && pendingAreas.Count >= MostPendingAreas))
+            {
+                a = (Math.Min(a.X0, c.X0), Math.Min(a.Z0, c.Z0), Math.Max(a.X1, c.X1), Math.Max(a.Z1, c.Z1));
+                return;
+            }
+        }
+
+        pendingAreas.Add(c);
     }
 
     /// <summary>Bins moved still shapes where they now are, until about <paramref name="cellBudget"/> cells have been touched (at least one shape).</summary>
@@ -175,6 +238,11 @@ internal sealed class ShortRayGrid
             spent += CellCount(shape.GridCells);
             MoveStill(shape);
             spent += CellCount(shape.GridCells);
+        }
+
+        if (pendingMoves.Count == 0)
+        {
+            pendingAreas.Clear();
         }
     }
 
