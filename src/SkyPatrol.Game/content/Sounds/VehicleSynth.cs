@@ -118,7 +118,15 @@ public static class VehicleSynth
             var u = i / (float)whineLength;
             phase += (170f + 160f * u) / Rate;
             var p = (float)(phase - Math.Floor(phase));
-            var saw = 2f * p - 1f;
+
+            // A saw made of its first twelve harmonics, so nothing folds back from above half the sample rate.
+            var saw = 0f;
+            for (var h = 1; h <= 12; h++)
+            {
+                saw += MathF.Sin(2f * MathF.PI * h * p) / h;
+            }
+
+            saw *= 0.6f;
             var env = SoundSynth.Ramp(i, Rate / 50) * SoundSynth.Ramp(whineLength - 1 - i, Rate / 40);
             samples[i] += 0.35f * env * (0.6f * saw + 0.4f * MathF.Sin(2f * MathF.PI * 2f * p));
         }
