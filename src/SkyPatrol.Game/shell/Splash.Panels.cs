@@ -37,6 +37,8 @@ public sealed partial class Splash
         {
             CarNote.Value = text;
         }
+
+        CarNotePanel?.SetActive(text.Length > 0);
     }
 
     private bool IsUnlocked(int car) => Game.Store.GetInt(LockKeyPrefix + car.ToString(CultureInfo.InvariantCulture)) == 1;

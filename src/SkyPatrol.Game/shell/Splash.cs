@@ -90,6 +90,9 @@ public sealed partial class Splash : Behaviour, IMarketingPanel
     /// <summary>A line over the lock card: how many coins the car on show still needs.</summary>
     public Text? CarNote;
 
+    /// <summary>The note's backing, shown while the note says something.</summary>
+    public GameObject? CarNotePanel;
+
     /// <summary>The quit question, over the whole menu.</summary>
     public GameObject? QuitPanel;
 

@@ -133,6 +133,12 @@ public sealed partial class InterfaceSystem
 
         var modal = TopModalCanvas();
 
+        // A panel that came up over the focused button (a question, a backdrop) takes the focus away from it.
+        if (Focused is not null && (!Focused.CanClick || (modal is not null && Focused.Widget.Canvas != modal) || !Reachable(Focused)))
+        {
+            SetFocus(null);
+        }
+
         // A key press reaches the buttons that could take it when it arrived: a button that a click shows
         // in this pass (Esc opens the pause panel, whose resume button also answers Esc) waits for the next
         // press. Most frames nothing went down, and no button need be asked.

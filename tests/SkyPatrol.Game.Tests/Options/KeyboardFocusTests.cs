@@ -124,6 +124,23 @@ public sealed class KeyboardFocusTests
     }
 
     [Fact]
+    public void AQuestionOverTheFocusedButtonTakesTheFocusAndEnter()
+    {
+        using var g = new ShellGame();
+        g.Open("Splash");
+        g.Host.Step(40);
+        var rate = g.Menu.Splash_alert!.Transform.Find("Rate")!.GameObject.GetComponent<Button>()!;
+        g.Game.Interface.SetFocus(rate);
+        g.Host.Tap(Key.Q);
+        Assert.True(g.Menu.QuitPanel!.ActiveSelf);
+        Assert.NotSame(rate, g.Game.Interface.Focused);
+
+        g.Host.Tap(Key.Enter);
+        Assert.Equal(0, rate.ClickCount);
+        Assert.True(g.Game.QuitRequested, "Enter on the question quits");
+    }
+
+    [Fact]
     public void ArrowsMoveTheFocusEnterPressesItAndTheLevelKeepsTheArrowsForDriving()
     {
         using (var g = new ShellGame())

@@ -131,7 +131,11 @@ public static partial class SplashScene
         menu.Car_Price = Label(game, "Car_Price", l, Center, new Vector2(40f, 8f), new Vector2(120f, 30f), "0", 26f, Gold, bold: true, TextAnchor.MiddleLeft);
         Button(game, "Unlock", l, Bottom, new Vector2(0f, 10f), new Vector2(210f, 52f), "UNLOCK", Amber, Ink, menu.UnlockCar, "U", Key.U);
         lockCard.GameObject.SetActive(false);
-        menu.CarNote = Label(game, "CarNote", t, Bottom, new Vector2(0f, BannerClearance + 160f), new Vector2(560f, 30f), string.Empty, 20f, Gold, bold: true);
+        var note = Panel(game, "CarNotePanel", t, Bottom, new Vector2(0f, BannerClearance + 160f), new Vector2(560f, 40f), Card, 20f);
+        note.RaycastTarget = false;
+        menu.CarNote = Label(game, "CarNote", note.Transform, Center, Vector2.Zero, new Vector2(540f, 32f), string.Empty, 20f, Gold, bold: true);
+        menu.CarNotePanel = note.GameObject;
+        note.GameObject.SetActive(false);
 
         Button(game, "Back", t, BottomLeft, new Vector2(28f, 24f), new Vector2(170f, 64f), "BACK", Slate, Paper, menu.Choose_Car_Back_Click, "Esc", Key.Escape);
         Button(game, "Next", t, BottomRight, new Vector2(-28f, 24f), new Vector2(170f, 64f), "NEXT", Amber, Ink, menu.Choose_Car_Next_Click, "Enter", Key.Enter);
