@@ -103,6 +103,12 @@ public sealed class ChaseView : Behaviour
         var c = t.InverseTransformPoint(car);
         var min = Vector3.Min(a, Vector3.Min(b, c)) - new Vector3(4f);
         var max = Vector3.Max(a, Vector3.Max(b, c)) + new Vector3(4f);
+        if (max.X < chunk.Min.X || min.X > chunk.Max.X || max.Z < chunk.Min.Z || min.Z > chunk.Max.Z)
+        {
+            // The line of sight is nowhere near this chunk.
+            return;
+        }
+
         var props = chunk.Props;
         for (var i = 0; i < props.Length; i++)
         {

@@ -22,6 +22,8 @@ public sealed class FollowCamera : Behaviour
     private float flight;
     private float fieldOfView = float.NaN;
     private bool tracking;
+    private Camera? camera;
+    private Rigidbody? targetBody;
 
     /// <summary>What to follow; nothing happens while it is null.</summary>
     public Transform? Target
@@ -30,6 +32,7 @@ public sealed class FollowCamera : Behaviour
         set
         {
             target = value;
+            targetBody = value?.GameObject.GetComponent<Rigidbody>();
             tracking = false;
         }
     }
@@ -136,8 +139,7 @@ public sealed class FollowCamera : Behaviour
         {
             var line = Transform.Position - Pivot;
             var length = line.Length();
-            var body = target.GameObject.GetComponent<Rigidbody>();
-            if (length > 1e-3f && Game.Physics.Raycast(Pivot, line, out var hit, length + s.Clearance, ignore: body) && blocks(hit.Collider))
+            if (length > 1e-3f && Game.Physics.Raycast(Pivot, line, out var hit, length + s.Clearance, ignore: targetBody) && blocks(hit.Collider))
             {
                 Transform.Position = Pivot + (line / length * MathF.Max(hit.Distance - s.Clearance, s.MinDistance));
                 PulledIn = true;
@@ -157,7 +159,8 @@ public sealed class FollowCamera : Behaviour
         var t = s.WidenFull > s.WidenFrom ? Math.Clamp((kmh - s.WidenFrom) / (s.WidenFull - s.WidenFrom), 0f, 1f) : 0f;
         var goal = s.FieldOfView + ((s.MaxFieldOfView - s.FieldOfView) * t);
         fieldOfView = float.IsNaN(fieldOfView) ? goal : fieldOfView + ((goal - fieldOfView) * widen);
-        if (GetComponent<Camera>() is { } camera)
+        camera ??= GetComponent<Camera>();
+        if (camera is not null)
         {
             camera.FieldOfView = fieldOfView;
         }
