@@ -40,7 +40,9 @@ public sealed class ReplayPlayer : IFrameFeed, ILevelReplay
     {
         if (Finished)
         {
-            return realDeltaSeconds;
+            // The run is over: the picture stands where it ended (in the window, until it is closed).
+            game.Input.ReleaseAll();
+            return 0f;
         }
 
         if (Frame == 0 && Replay.Clocks is { } clocks)

@@ -23,29 +23,9 @@ public static class ReplayRun
     /// </summary>
     public static ReplayOutcome Headless(Replay replay, Action<GameInstance>? setup = null, Action<GameInstance>? afterFirstFrame = null, GameLog? log = null)
     {
-        ArgumentNullException.ThrowIfNull(replay);
-        if (ReplayBuild.Mismatch(replay) is { } mismatch)
-        {
-            throw new InvalidOperationException(mismatch);
-        }
-
-        // A game of its own: the class-wide single instances start afresh (no other game runs meanwhile).
-        GameStatics.ResetAll();
-        log ??= new GameLog();
-        using var store = SavedState.InMemory(log);
-        store.SetInt(SavedKeys.Mode, replay.Mode);
-        store.SetInt(SavedKeys.UserCar, replay.Car);
-        ReplayStart.Write(replay.Saved, store);
-        using var game = new GameInstance(new GameOptions { Log = log, Store = store, RandomSeed = replay.Seed });
-        AdNetwork.Attach(game, replay.Adverts ?? new AdOptions { Enabled = false }, new Random(replay.AdvertSeed));
-        game.Input.GamepadDeadZone = replay.DeadZone;
-        ReplayStart.WriteBindings(replay.Bindings, game.Input.Bindings);
-        setup?.Invoke(game);
-        GameContent.Register(game);
-        var player = new ReplayPlayer(game, replay);
-        game.Feed = player;
-        game.Services.Set<ILevelReplay>(player);
-        game.Scenes.LoadNow(LevelScene.Name);
+        using var session = Start(replay, log ?? new GameLog(), setup);
+        var game = session.Game;
+        var player = session.Player;
         while (!player.Finished)
         {
             game.Frame(Replay.DefaultFrameTime.Seconds);
@@ -55,9 +35,56 @@ public static class ReplayRun
             }
         }
 
-        var outcome = ReplayOutcome.Of(game, player.Level, player.Frame, player.Result);
+        return ReplayOutcome.Of(game, player.Level, player.Frame, player.Result);
+    }
+
+    /// <summary>
+    /// A game of its own, ready to play the replay from its next frame (the level loaded): for the
+    /// headless run and the window. Refuses a replay of another build.
+    /// </summary>
+    public static ReplaySession Start(Replay replay, GameLog log, Action<GameInstance>? setup = null)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        ArgumentNullException.ThrowIfNull(log);
+        if (ReplayBuild.Mismatch(replay) is { } mismatch)
+        {
+            throw new InvalidOperationException(mismatch);
+        }
+
+        // A game of its own: the class-wide single instances start afresh (no other game runs meanwhile).
         GameStatics.ResetAll();
-        return outcome;
+        var store = SavedState.InMemory(log);
+        store.SetInt(SavedKeys.Mode, replay.Mode);
+        store.SetInt(SavedKeys.UserCar, replay.Car);
+        ReplayStart.Write(replay.Saved, store);
+        var game = new GameInstance(new GameOptions { Log = log, Store = store, RandomSeed = replay.Seed });
+        AdNetwork.Attach(game, replay.Adverts ?? new AdOptions { Enabled = false }, new Random(replay.AdvertSeed));
+        game.Input.GamepadDeadZone = replay.DeadZone;
+        ReplayStart.WriteBindings(replay.Bindings, game.Input.Bindings);
+        setup?.Invoke(game);
+        GameContent.Register(game);
+        var player = new ReplayPlayer(game, replay);
+        game.Feed = player;
+        game.Services.Set<ILevelReplay>(player);
+        game.Scenes.LoadNow(LevelScene.Name);
+        return new ReplaySession(game, store, player);
+    }
+}
+
+/// <summary>A game playing a replay, with its in-memory saved state; disposing closes both and resets the class-wide fields.</summary>
+public sealed class ReplaySession(GameInstance game, SavedState store, ReplayPlayer player) : IDisposable
+{
+    public GameInstance Game { get; } = game;
+
+    public SavedState Store { get; } = store;
+
+    public ReplayPlayer Player { get; } = player;
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        Store.Dispose();
+        GameStatics.ResetAll();
     }
 }
 

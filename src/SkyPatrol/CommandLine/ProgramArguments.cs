@@ -21,6 +21,12 @@ public sealed record ProgramArguments
 
     public bool? Fullscreen { get; init; }
 
+    /// <summary>Play this recorded run instead of starting the game.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>With <see cref="Replay"/>: play it with no window and print its fingerprint.</summary>
+    public bool Headless { get; init; }
+
     /// <summary>Play with random input for a while, then quit (robustness runs).</summary>
     public RandomInputRun? RandomInput { get; init; }
 }

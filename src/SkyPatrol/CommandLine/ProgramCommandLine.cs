@@ -49,6 +49,17 @@ public sealed class ProgramCommandLine
         Arity = ArgumentArity.ZeroOrOne,
     };
 
+    private readonly Option<string?> replay = new("--replay")
+    {
+        Description = "Play a recorded run (a .replay file) instead of starting the game.",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<bool> headless = new("--headless")
+    {
+        Description = "With --replay: play it with no window, as fast as it goes, and print a fingerprint of where it ended.",
+    };
+
     private readonly RandomInputOptions randomInput = new();
 
     public ProgramCommandLine()
@@ -73,8 +84,20 @@ public sealed class ProgramCommandLine
 
         Root = new RootCommand("Sky Patrol: drive the city, unfold the wings, fly.")
         {
-            scene, frames, screenshot, settings, width, height, fullscreen,
+            scene, frames, screenshot, settings, width, height, fullscreen, replay, headless,
         };
+        Root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(replay) is null)
+            {
+                r.AddError("--headless goes with --replay FILE.");
+            }
+
+            if (r.GetValue(replay) is not null && r.GetValue(scene) is not null)
+            {
+                r.AddError("--replay plays the level; it does not go with --scene.");
+            }
+        });
         randomInput.AddTo(Root);
     }
 
@@ -99,6 +122,8 @@ public sealed class ProgramCommandLine
             // A bare "--fullscreen" means true.
             Fullscreen = fs is null ? null : result.GetValue(fullscreen) ?? true,
             RandomInput = randomInput.Read(result),
+            Replay = result.GetValue(replay),
+            Headless = result.GetValue(headless),
         };
     }
 

@@ -8,6 +8,7 @@ using SkyPatrol.Desktop.Settings;
 using SkyPatrol.Desktop.Wiring;
 using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Options;
+using SkyPatrol.Game.Replays;
 using SkyPatrol.Game.Shell;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Log;
@@ -29,6 +30,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly string dataFolder;
     private readonly Task<LocalServices> services;
     private WiredGame? wired;
+    private ReplaySession? replay;
     private GameInstance? game;
     private RaylibRenderer? renderer;
     private RaylibAudioBackend? audio;
@@ -57,12 +59,27 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Runs until the window closes, the game quits, or the frame count is reached. Returns the exit code.</summary>
     public int Run()
     {
-        wired = WiredGame.Create(settings, dataFolder, log);
-        game = wired.Game;
+        if (args.Replay is { } file)
+        {
+            // A recorded run plays in a game of its own, on a saved state in memory: the player's is never opened.
+            replay = OpenReplay(file);
+            if (replay is null)
+            {
+                return 2;
+            }
+
+            game = replay.Game;
+        }
+        else
+        {
+            wired = WiredGame.Create(settings, dataFolder, log);
+            game = wired.Game;
+            game.Services.Set<IOptionsHost>(new DesktopOptionsHost(settings, SettingsPath, log, new RaylibWindowControl(), SavedWindow));
+        }
+
         Startup.Mark("game wired");
-        game.Services.Set<IOptionsHost>(new DesktopOptionsHost(settings, SettingsPath, log, new RaylibWindowControl(), SavedWindow));
         var first = args.Scene ?? GameContent.FirstScene;
-        if (!game.Scenes.Exists(first))
+        if (replay is null && !game.Scenes.Exists(first))
         {
             log.Error($"There is no scene named \"{first}\". Scenes: {string.Join(", ", game.Scenes.Names)}.");
             return 2;
@@ -79,9 +96,12 @@ internal sealed class DesktopHost : IDisposable
         Startup.Mark("sound");
 
         // The services started while the window opened; the first scene already asks them.
-        wired.UseEndpoints(services.GetAwaiter().GetResult().Endpoints(settings));
-        Startup.Mark("waiting for the local services");
-        game.Scenes.LoadNow(first);
+        if (wired is not null)
+        {
+            wired.UseEndpoints(services.GetAwaiter().GetResult().Endpoints(settings));
+            Startup.Mark("waiting for the local services");
+            game.Scenes.LoadNow(first);
+        }
         Startup.Mark("first scene built");
 
         var clock = Stopwatch.StartNew();
@@ -107,6 +127,10 @@ internal sealed class DesktopHost : IDisposable
             var lostFocus = hadFocus && !focused && args.Frames is null;
 
             RaylibInput.Fill(game.Input);
+            if (replay is { Player.Finished: true } && Raylib.IsKeyPressed(KeyboardKey.Escape))
+            {
+                break;
+            }
             if (randomInput?.Apply(game) == false)
             {
                 break;
@@ -157,6 +181,33 @@ internal sealed class DesktopHost : IDisposable
         return renderer.CaptureFailed ? 1 : 0;
     }
 
+    /// <summary>The replay file read and started, or null (logged) when it is refused.</summary>
+    private ReplaySession? OpenReplay(string file)
+    {
+        try
+        {
+            var read = ReplayText.ReadFile(file);
+            if (ReplayBuild.Mismatch(read) is { } mismatch)
+            {
+                log.Error(mismatch);
+                return null;
+            }
+
+            log.Info($"Playing the replay {file}: {read.Frames} frames, mode {read.Mode}, car {read.Car}.");
+            return ReplayRun.Start(read, log);
+        }
+        catch (ReplayFileException ex)
+        {
+            log.Error($"The replay {file} is refused: {ex.Message}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The replay {file} cannot be read: {ex.Message}");
+        }
+
+        return null;
+    }
+
     /// <summary>Out of focus the game goes on (adverts keep their time) at no more than 30 frames a second.</summary>
     internal static int BackgroundFrameCap(int cap) => cap is <= 0 or > 30 ? 30 : cap;
 
@@ -192,6 +243,7 @@ internal sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         wired?.Dispose();
+        replay?.Dispose();
         renderer?.Dispose();
         if (windowOpen)
         {

@@ -1,3 +1,4 @@
+using SkyPatrol.Game.Replays;
 using SkyPatrol.Desktop.Settings;
 using SkyPatrol.Game.Content;
 using SkyPatrol.Platform.Core;
@@ -34,6 +35,9 @@ internal sealed class WiredGame : IDisposable
     public AnalyticsSdk Analytics { get; }
 
     public AdNetwork Adverts { get; }
+
+    /// <summary>The folder of the data folder that keeps the runs of the levels.</summary>
+    public const string ReplayFolderName = "replays";
 
     /// <summary>The saved-state file in a data folder.</summary>
     public static string StorePath(string dataFolder) => Path.Combine(dataFolder, UserPaths.StoreFileName);
@@ -74,6 +78,7 @@ internal sealed class WiredGame : IDisposable
             game.Services.Set(analytics);
             var adverts = AdNetwork.Attach(game, SettingsMapping.Adverts(settings, log));
             GameContent.Register(game);
+            ReplayRecorder.Attach(game, Path.Combine(dataFolder, ReplayFolderName));
             log.Info($"Game wired: saved state {store.FilePath ?? "(in memory)"}.");
             var wired = new WiredGame(game, analytics, adverts, settings);
             if (endpoints is not null)
