@@ -4,15 +4,16 @@ namespace SkyPatrol.Desktop.Hosting;
 
 /// <summary>
 /// Says in the log how a newly loaded scene's first frames went against its steady ones: the work of
-/// its first four frames, then the median of the two seconds after its first second and what the main
-/// thread allocated a frame in them, once per scene.
+/// its first four frames, then the median of two seconds of frames once the automatic antialiasing has
+/// had time to settle (after the first four seconds) and what the main thread allocated a frame in
+/// them, once per scene.
 /// A scene built at the end of a frame that still drew the scene before it (behind the loading
 /// screen's last picture) counts from the frame after, and the building frame is logged on its own.
 /// </summary>
 internal sealed class SceneFrameWatch(GameLog log)
 {
     private const int FirstFrames = 4;
-    private const int SettleFrames = 60;
+    private const int SettleFrames = 250;
     private const int SteadyFrames = 120;
 
     private readonly double[] first = new double[FirstFrames];
