@@ -157,7 +157,14 @@ public sealed class ResetTests
         car.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         f.Host.StepSeconds(1.5f);
         f.Game.Input.SetKey(Key.W, true);
-        f.Host.StepSeconds(2.8f);
+        f.Host.StepSeconds(2f);
+
+        // A pause in between neither counts nor starts the count again.
+        f.Level.pauseClick();
+        f.Host.StepSeconds(3f);
+        f.Level.resumeClick();
+        Assert.False(offer.ActiveSelf);
+        f.Host.StepSeconds(0.8f);
         Assert.False(offer.ActiveSelf);
         f.Host.StepSeconds(0.4f);
         Assert.True(offer.ActiveInHierarchy, "the offer is on screen");
