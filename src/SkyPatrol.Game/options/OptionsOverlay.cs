@@ -114,6 +114,7 @@ public sealed partial class OptionsOverlay : Behaviour
 
     protected override void Update()
     {
+        Game.Device.ReportLateLinkFailures();
         WatchFocus();
         WatchPad();
         WatchJoysticks();

@@ -18,6 +18,12 @@ public sealed class DesktopLinkLauncher : ILinkLauncher
     /// <summary>Uses the given program as the opener on every system (tests record what it receives).</summary>
     internal DesktopLinkLauncher(string opener) => this.opener = opener;
 
+    /// <summary>
+    /// The opener started but gave up (xdg-open with no browser to hand the link to exits with an
+    /// error): raised with the link on a worker thread when it exits with a code other than 0.
+    /// </summary>
+    public event Action<string>? OpenerFailed;
+
     public bool Launch(string link)
     {
         ArgumentNullException.ThrowIfNull(link);
@@ -46,7 +52,15 @@ public sealed class DesktopLinkLauncher : ILinkLauncher
 
         // Keep the handle until the opener exits so the runtime reaps it, then let it go.
         process.EnableRaisingEvents = true;
-        process.Exited += (_, _) => process.Dispose();
+        process.Exited += (_, _) =>
+        {
+            var failed = process.ExitCode != 0;
+            process.Dispose();
+            if (failed)
+            {
+                OpenerFailed?.Invoke(link);
+            }
+        };
         return true;
     }
 }

@@ -12,6 +12,7 @@ public class DeviceServices
     private readonly DeviceOptions options;
     private readonly ILinkLauncher launcher;
     private readonly string? extraScheme;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> lateFailures = new();
     private volatile NetworkReachability reachability = NetworkReachability.ReachableViaLocalNetwork;
 
     /// <param name="options">Device settings; defaults (no extra scheme, no installed apps) when null.</param>
@@ -22,6 +23,11 @@ public class DeviceServices
         Log = log;
         this.options = options ?? new DeviceOptions();
         this.launcher = launcher ?? new DesktopLinkLauncher();
+        if (this.launcher is DesktopLinkLauncher desktop)
+        {
+            desktop.OpenerFailed += lateFailures.Enqueue;
+        }
+
         extraScheme = LinkPolicy.NormaliseExtraScheme(this.options.AllowedExtraScheme, out var problem);
         if (problem is not null)
         {
@@ -41,6 +47,19 @@ public class DeviceServices
     /// could not open it, so the game can say so on screen.
     /// </summary>
     public event Action<string>? LinkFailed;
+
+    /// <summary>
+    /// Raises <see cref="LinkFailed"/> for each link whose opener gave up after it had started (it
+    /// reports from its own thread); the game calls this once a frame on the main thread.
+    /// </summary>
+    public void ReportLateLinkFailures()
+    {
+        while (lateFailures.TryDequeue(out var link))
+        {
+            Log.Warning($"Links: the desktop could not open \"{LogText.Outside(link)}\" (its opener gave up)");
+            LinkFailed?.Invoke(link);
+        }
+    }
 
     /// <summary>True when the game has asked to quit; the desktop program closes its window.</summary>
     public bool QuitRequested { get; private set; }

@@ -165,4 +165,30 @@ public sealed class LevelDisplayTests
         var touch = Part<TouchControls>(f);
         Assert.False(touch.DrivePadShown, "pedals, arrows and gear hide in flight");
     }
+
+    // columns: the game's sound switch, whether the coin blip plays
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void EachPassPopsAPlusOneBesideTheCoinsWithTheBlip(int sound, bool heard)
+    {
+        using var f = new LevelFixture(mode: 1, s => { s.SetInt(SavedKeys.Sound, sound); s.SetInt(SavedKeys.Lock(1), 1); });
+        var pop = Part<CoinPop>(f);
+        f.Host.Step();
+        Assert.False(pop.Label!.GameObject.ActiveSelf);
+
+        f.Level.UpdateScore();
+        f.Host.Step();
+        Assert.Equal(1, pop.Pops);
+        Assert.True(pop.Label.GameObject.ActiveSelf);
+        Assert.Equal(CoinPop.PopText, pop.Label.Value);
+        Assert.Equal(heard, pop.Sound!.IsPlaying);
+
+        // Two passes close together show twice; the "+1" goes after its moment.
+        f.Level.UpdateScore();
+        f.Host.Step();
+        Assert.Equal(2, pop.Pops);
+        f.Host.StepSeconds(CoinPop.PopSeconds + 0.1f);
+        Assert.False(pop.Label.GameObject.ActiveSelf);
+    }
 }

@@ -85,25 +85,7 @@ public sealed class TouchControlsTests
         void Check(string state)
         {
             f.Host.Step();
-            foreach (var button in f.Game.FindObjectsOfType<Button>(includeInactive: true))
-            {
-                if (button.GetComponent<Image>() is not { } fill || fill.Picture is not null)
-                {
-                    continue;
-                }
-
-                foreach (var name in new[] { "Caption", "Symbol" })
-                {
-                    if (button.Transform.Find(name)?.GameObject.GetComponent<Text>() is { Value.Length: > 0 } text)
-                    {
-                        var ratio = ReadableText.Contrast(Opaque(text.Color), Opaque(fill.Color));
-                        if (ratio < ReadableText.Readable)
-                        {
-                            low.Add($"{state}: {button.GameObject.Name} \"{text.Value}\" {ratio:0.0}:1");
-                        }
-                    }
-                }
-            }
+            low.AddRange(LowContrast(f.Game, state));
         }
 
         Check("driving");
@@ -118,4 +100,40 @@ public sealed class TouchControlsTests
     }
 
     private static Color32 Opaque(Color32 c) => new(c.R, c.G, c.B, 255);
+
+    /// <summary>Every button of the game, shown or not, whose caption or symbol has less than 3:1 on its fill.</summary>
+    internal static List<string> LowContrast(Platform.Core.GameInstance game, string state)
+    {
+        var low = new List<string>();
+        foreach (var button in game.FindObjectsOfType<Button>(includeInactive: true))
+        {
+            if (button.GetComponent<Image>() is not { } fill || fill.Picture is not null)
+            {
+                continue;
+            }
+
+            foreach (var name in new[] { "Caption", "Symbol" })
+            {
+                if (button.Transform.Find(name)?.GameObject.GetComponent<Text>() is { Value.Length: > 0 } text)
+                {
+                    var ratio = ReadableText.Contrast(Opaque(text.Color), Opaque(fill.Color));
+                    if (ratio < ReadableText.Readable)
+                    {
+                        low.Add($"{state}: {button.GameObject.Name} \"{text.Value}\" {ratio:0.0}:1");
+                    }
+                }
+            }
+        }
+
+        return low;
+    }
+
+    [Fact]
+    public void EveryButtonCaptionOfTheMenuAndItsPanelsReadsOnItsFill()
+    {
+        using var g = new Shell.ShellGame();
+        g.Open("Splash");
+        g.Host.Step(10);
+        Assert.Empty(LowContrast(g.Game, "menu"));
+    }
 }

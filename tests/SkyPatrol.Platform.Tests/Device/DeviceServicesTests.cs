@@ -130,4 +130,26 @@ public sealed class DeviceServicesTests
         device.Quit();
         Assert.True(device.QuitRequested);
     }
+
+    [Fact]
+    public void AnOpenerThatStartsButGivesUpIsReportedOnTheNextCall()
+    {
+        var log = new GameLog();
+        var device = new DeviceServices(log, launcher: new DesktopLinkLauncher("false"));
+        var failed = new List<string>();
+        device.LinkFailed += failed.Add;
+
+        Assert.True(device.OpenUrl("https://example.com/rate"));
+        Assert.Empty(failed);
+
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (failed.Count == 0 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(10);
+            device.ReportLateLinkFailures();
+        }
+
+        Assert.Equal(["https://example.com/rate"], failed);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("opener gave up", StringComparison.Ordinal));
+    }
 }

@@ -84,7 +84,7 @@ public static partial class SplashScene
         var socials = new (string Name, string Caption, Platform.Rendering.Color32 Color, Action Click)[]
         {
             ("Facebook", "Like", new(59, 89, 182, 255), menu.FacebookLike),
-            ("Twitter", "Follow", new(29, 155, 240, 255), menu.TwitterFollow),
+            ("Twitter", "Follow", new(22, 124, 206, 255), menu.TwitterFollow),
             ("Instagram", "Photos", new(193, 53, 132, 255), menu.InstagramFollow),
             ("Youtube", "Videos", new(220, 30, 30, 255), menu.YoutubeSubscribe),
         };
