@@ -16,7 +16,7 @@ namespace SkyPatrol.Game.Tests.Replays;
 /// </summary>
 internal sealed class RecordedLevel : IDisposable
 {
-    public RecordedLevel(int mode, Action<GameInstance>? setup = null, Action<GameInstance>? afterFirstFrame = null, string? folder = null, Action<SavedState>? prepare = null)
+    public RecordedLevel(int mode, Action<GameInstance>? setup = null, Action<GameInstance>? afterFirstFrame = null, string? folder = null, Action<SavedState>? prepare = null, bool history = false, Action<AdOptions>? ads = null)
     {
         Setup = setup;
         AfterFirstFrame = afterFirstFrame;
@@ -27,17 +27,33 @@ internal sealed class RecordedLevel : IDisposable
         store.SetInt(SavedKeys.FirstTimeInstall, 123456);
         prepare?.Invoke(store);
         Host = new TestGame(new GameOptions { Log = log, Store = store, RandomSeed = 5 });
-        Network = AdNetwork.Attach(Game, new AdOptions
+        var options = new AdOptions
         {
             LoadDelaySeconds = 0.2f,
             InterstitialSeconds = 1f,
             InterstitialCloseAfterSeconds = 0.5f,
             RewardedSeconds = 2f,
             RewardedCloseAfterSeconds = 0.5f,
-        }, new Random(3));
+        };
+        ads?.Invoke(options);
+        Network = AdNetwork.Attach(Game, options, new Random(3));
         Recorder = ReplayRecorder.Attach(Game, folder);
         setup?.Invoke(Game);
         GameContent.Register(Game);
+        if (history)
+        {
+            // The level comes after a while of something else, as after the menu: the adverts have
+            // loaded, and the clocks stand just short of a physics step.
+            Network.Initialise("0123ABCD");
+            Network.LoadInterstitial();
+            Host.FrameTime = 0.02f;
+            Host.StepUntil(() => Network.IsInterstitialReady() && Network.IsRewardedVideoAvailable(), 3000, "the adverts loaded before the level");
+            Host.Step(5);
+            Host.FrameTime = 0.0095f;
+            Host.Step();
+            Host.FrameTime = 1f / 60f;
+        }
+
         Game.Scenes.LoadNow(LevelScene.Name);
         Level = Game.FindObjectOfType<PlayArea>()!;
         Host.Step();

@@ -2,7 +2,10 @@ using System.Numerics;
 using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Platform.Core;
+using SkyPatrol.Game.Replays;
 using SkyPatrol.Platform.Input;
+using SkyPatrol.Platform.Physics;
+using SkyPatrol.Platform.Sdk.Ads;
 
 namespace SkyPatrol.Game.Tests.Replays;
 
@@ -41,5 +44,115 @@ public sealed class ReplayRoundTripTests
         Assert.Equal(recorded, played);
         Assert.Equal(2, played.Figures.Checkpoints);
         Assert.True(replay.Changes.Count < 20, $"{replay.Changes.Count} changes for a few key presses");
+    }
+
+    [Fact]
+    public void AFlightWithALandingEndsInTheSameFingerprint()
+    {
+        using var run = new RecordedLevel(mode: 2);
+        run.Hold(Key.W);
+        run.Host.StepSeconds(3f);
+        run.Let(Key.W);
+        run.Host.Tap(Key.F);
+        run.Hold(Key.W, Key.Up);
+        run.Host.StepSeconds(3f);
+        Assert.True(run.Level.DM!.IsFlyCar, "flying");
+        run.Let(Key.Up);
+        run.Host.StepSeconds(1f);
+
+        // The wings fold: the car comes down and lands on its wheels.
+        run.Host.Tap(Key.F);
+        run.Host.StepUntil(() => !run.Level.DM!.IsFlyCar, 1200, "landed");
+        run.Let(Key.W);
+        run.Host.StepSeconds(1f);
+
+        var (_, recorded, played) = run.Replay();
+        Assert.Equal(recorded, played);
+        Assert.True(played.Figures.AirSeconds >= 3, $"flew {played.Figures.AirSeconds} s");
+    }
+
+    /// <summary>A wall across the avenue ahead and four hits already taken: the next one wrecks the car.</summary>
+    private static void WallAhead(GameInstance game)
+    {
+        var level = game.FindObjectOfType<PlayArea>()!;
+        level.DM!.collisionCount = 4;
+        var wall = game.CreateObject("Test Wall");
+        wall.Tag = "CITY";
+        wall.Transform.Position = new Vector3(level.Car!.Transform.Position.X, 2f, level.Car.Transform.Position.Z + 25f);
+        wall.AddComponent(new BoxCollider { Size = new Vector3(30f, 4f, 1f) });
+    }
+
+    private static void PressEscapeWhenTheAdvertMayClose(RecordedLevel run)
+    {
+        run.Host.StepUntil(() => run.Network.Overlay is { CanClose: true }, 900, "the advert's close button");
+        run.Host.Tap(Key.Escape);
+        Assert.Null(run.Network.Overlay);
+    }
+
+    [Fact]
+    public void ACrashAndAContinueThroughARewardedVideoEndInTheSameFingerprint()
+    {
+        // Adverts that take long to load: the level starts with both loaded long before, from the menu.
+        using var run = new RecordedLevel(mode: 1, afterFirstFrame: WallAhead, history: true, ads: o => o.LoadDelaySeconds = 10f);
+        run.Hold(Key.W);
+        run.Host.StepUntil(() => run.Level.Crash!.ActiveSelf, 900, "the crash panel");
+        run.Let(Key.W);
+
+        // The interstitial that follows the panel, then the video for the continue, both through the input.
+        run.Host.StepUntil(() => run.Network.Overlay is not null, 300, "the interstitial");
+        PressEscapeWhenTheAdvertMayClose(run);
+        run.Host.StepUntil(run.Network.IsRewardedVideoAvailable, 600, "a rewarded video loaded");
+        var button = run.Level.VideoButton[0]!;
+        run.Game.Input.MousePosition = button.Widget.WindowRect.Center;
+        run.Game.Input.SetMouseButton(MouseButton.Left, true);
+        run.Host.Step();
+        run.Game.Input.SetMouseButton(MouseButton.Left, false);
+        run.Host.Step(2);
+        Assert.Equal(AdOverlayKind.RewardedVideo, run.Network.Overlay?.Kind);
+        run.Host.StepUntil(() => run.Network.Overlay?.ReachedEnd == true, 900, "the video played to its end");
+        PressEscapeWhenTheAdvertMayClose(run);
+        Assert.False(run.Level.GameOver, "the continue was granted");
+
+        run.Hold(Key.W, Key.A);
+        run.Host.StepSeconds(2f);
+
+        var (replay, recorded, played) = run.Replay();
+        Assert.Equal("crash", recorded.Result);
+        Assert.True(replay.Clocks!.Value.FrameCount > 50, "the level began after other frames");
+        Assert.Equal(recorded, played);
+        Assert.Contains(replay.Changes, c => c.Kind == ReplayChangeKind.Pointer);
+    }
+
+    [Fact]
+    public void ARunWithAPauseAndALostFocusEndsInTheSameFingerprint()
+    {
+        using var run = new RecordedLevel(mode: 1);
+        run.Hold(Key.W);
+        run.Host.StepSeconds(2f);
+        run.Host.Tap(Key.Escape);
+        Assert.Equal(0f, run.Game.Time.TimeScale);
+        run.Host.StepSeconds(1.5f);
+        run.Host.Tap(Key.Escape);
+        Assert.Equal(1f, run.Game.Time.TimeScale);
+        run.Host.StepSeconds(1f);
+
+        // The window loses the focus: the level pauses itself; back in the window, Escape resumes.
+        run.Game.Input.WindowFocused = false;
+        run.Host.StepSeconds(1f);
+        run.Game.Input.WindowFocused = true;
+        run.Host.Step();
+        Assert.Equal(0f, run.Game.Time.TimeScale);
+        run.Host.Tap(Key.Escape);
+        run.Host.StepSeconds(1f);
+
+        // An uneven frame rate on the way: the recorder writes the frame times it used.
+        run.Host.FrameTime = 1f / 47f;
+        run.Host.StepSeconds(1f);
+        run.Let(Key.W);
+
+        var (replay, recorded, played) = run.Replay();
+        Assert.Equal(recorded, played);
+        Assert.Contains(replay.Changes, c => c.Kind == ReplayChangeKind.Focus);
+        Assert.Contains(replay.Changes, c => c.Kind == ReplayChangeKind.FrameTime && c.Code != 20);
     }
 }
