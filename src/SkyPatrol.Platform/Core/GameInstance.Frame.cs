@@ -22,8 +22,9 @@ public sealed partial class GameInstance
     /// interface input; 3. the physics steps due (per step: per-step calls, the step, contacts and
     /// triggers); 4. per-frame calls; 5. routines and delayed calls; 6. after-frame calls;
     /// 7. drawing and the interface pass; 8. end-of-frame waits, then destroys; 9. a background load let
-    /// through in this frame is built and its first-frame calls run, behind the picture just drawn, and
-    /// the renderer gets it ready to draw: its first frame then costs what any other does.
+    /// through in this frame is built, its first-frame calls run (with those of what they create) and
+    /// the physics takes in its bodies, behind the picture just drawn, and the renderer gets it ready
+    /// to draw: its first frame then costs what any other does.
     /// </summary>
     /// <param name="realDeltaSeconds">Real time since the last frame; capped, then scaled.</param>
     public void Frame(float realDeltaSeconds)
@@ -79,7 +80,15 @@ public sealed partial class GameInstance
         if (Scenes.ActivateAtFrameEnd())
         {
             builtAtFrameEnd = true;
-            RunStarts();
+
+            // What the first-frame calls create (the player's car, the traffic) starts here too, and the
+            // physics takes in every body, as the first step of the next frame would before anything else.
+            for (var pass = 0; pass < 4 && HasUnstarted(); pass++)
+            {
+                RunStarts();
+            }
+
+            Physics.FlushStructure();
             (Renderer as ISceneWarmup)?.Warm(this);
         }
     }
@@ -89,6 +98,19 @@ public sealed partial class GameInstance
     {
         Interface.BeginPass();
         RunPhase(guis, BehaviourCallbacks.OnGui);
+    }
+
+    private bool HasUnstarted()
+    {
+        for (var i = 0; i < unstarted.Count; i++)
+        {
+            if (unstarted[i] is { Started: false, IsActiveAndEnabled: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void RunStarts()
