@@ -16,7 +16,7 @@ namespace SkyPatrol.Game.Tests.Replays;
 /// </summary>
 internal sealed class RecordedLevel : IDisposable
 {
-    public RecordedLevel(int mode, Action<GameInstance>? setup = null, Action<GameInstance>? afterFirstFrame = null, string? folder = null, Action<SavedState>? prepare = null, bool history = false, Action<AdOptions>? ads = null)
+    public RecordedLevel(int mode, Action<GameInstance>? setup = null, Action<GameInstance>? afterFirstFrame = null, string? folder = null, Action<SavedState>? prepare = null, bool history = false, Action<AdOptions>? ads = null, bool multithreaded = false)
     {
         Setup = setup;
         AfterFirstFrame = afterFirstFrame;
@@ -26,7 +26,7 @@ internal sealed class RecordedLevel : IDisposable
         store.SetInt(SavedKeys.Sound, 1);
         store.SetInt(SavedKeys.FirstTimeInstall, 123456);
         prepare?.Invoke(store);
-        Host = new TestGame(new GameOptions { Log = log, Store = store, RandomSeed = 5 });
+        Host = new TestGame(new GameOptions { Log = log, Store = store, RandomSeed = 5, MultithreadedPhysics = multithreaded });
         var options = new AdOptions
         {
             LoadDelaySeconds = 0.2f,

@@ -29,7 +29,8 @@ public sealed class ReplayRoundTripTests
     [Fact]
     public void ADriveThroughCheckpointsEndsInTheSameFingerprint()
     {
-        using var run = new RecordedLevel(mode: 1, afterFirstFrame: OwnCheckpoints);
+        // Recorded with the physics on several threads, as the desktop steps it; played on one.
+        using var run = new RecordedLevel(mode: 1, afterFirstFrame: OwnCheckpoints, multithreaded: true);
         run.Hold(Key.W);
         run.Host.StepSeconds(6f);
         run.Hold(Key.D);
