@@ -7,7 +7,7 @@ public sealed partial class DriveMe
     /// <summary>
     /// Contacts with the city or the road: a breakable propeller that touched breaks off (losing the
     /// main one ends flying), an established flight lands, and a hit against the city at 30 km/h or
-    /// more counts towards the wreck. The road ends a flight but never counts as a hit.
+    /// more counts towards the wreck, once per impact. The road ends a flight but never counts as a hit.
     /// </summary>
     protected override void OnCollisionEnter(Collision collision)
     {
@@ -31,8 +31,9 @@ public sealed partial class DriveMe
         }
 
         // Inside a contact call the controller reports the speed the car struck with.
-        if (city && CarControl is not null && CarControl.Speed >= HardHitSpeed)
+        if (city && CarControl is not null && CarControl.Speed >= HardHitSpeed && Game.Time.TimeExact - lastHardHit >= SameImpactSeconds)
         {
+            lastHardHit = Game.Time.TimeExact;
             collisionCount++;
             gameOver();
         }

@@ -34,6 +34,16 @@ public sealed partial class DriveMe : Behaviour
     /// <summary>Hard hits against the city that wreck the car are those after this many.</summary>
     public const int HitsSurvived = 4;
 
+    /// <summary>
+    /// Contacts with the city this many seconds of game time after a counted hard hit belong to the same
+    /// impact and do not count again: one crash into a car or a kerb makes the physics report the contact
+    /// starting several times within a few steps as the bodies bounce and scrape.
+    /// </summary>
+    public const float SameImpactSeconds = 1f;
+
+    /// <summary>Game time of the last counted hard hit.</summary>
+    private double lastHardHit = double.NegativeInfinity;
+
     /// <summary>Above this world height the car is put back to <see cref="CeilingResetHeight"/>.</summary>
     public const float Ceiling = 30f;
 

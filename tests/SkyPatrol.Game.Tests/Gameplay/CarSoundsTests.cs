@@ -94,7 +94,7 @@ public class CarSoundsTests
         rig.Drive.collisionCount = DriveMe.HitsSurvived;
         rig.Body.Velocity = Vector3.Zero;
         rig.Car.Transform.SetPositionAndRotation(Start, Quaternion.Identity);
-        rig.Step(2);
+        rig.StepSeconds(DriveMe.SameImpactSeconds);
         var before = wall.Count;
         rig.Body.Velocity = new Vector3(0f, 0f, 40f / 3.6f);
         rig.StepUntil(() => !rig.Car.ActiveSelf, 60, "the wreck");

@@ -17,13 +17,24 @@ public class WreckTests
         return wall.AddComponent<LandingTests.ContactCounter>();
     }
 
-    /// <summary>Puts the car back at its start and throws it into the wall at <paramref name="kmh"/>.</summary>
-    private static void Hit(VehicleRig rig, LandingTests.ContactCounter wall, float kmh, int framesAfter = 3)
+    /// <summary>
+    /// Puts the car back at its start and throws it into the wall at <paramref name="kmh"/>, by default once
+    /// the last impact is over (a new impact, not the same one again).
+    /// </summary>
+    private static void Hit(VehicleRig rig, LandingTests.ContactCounter wall, float kmh, int framesAfter = 3, bool sameImpact = false)
     {
         rig.Body.Velocity = Vector3.Zero;
         rig.Body.AngularVelocity = Vector3.Zero;
         rig.Car.Transform.SetPositionAndRotation(Start, Quaternion.Identity);
-        rig.Step(2);
+        if (sameImpact)
+        {
+            rig.Step(2);
+        }
+        else
+        {
+            rig.StepSeconds(DriveMe.SameImpactSeconds);
+        }
+
         var before = wall.Count;
         rig.Body.Velocity = new Vector3(0f, 0f, kmh / 3.6f);
         rig.StepUntil(() => wall.Count > before, 60, $"a hit at {kmh} km/h");
@@ -43,6 +54,21 @@ public class WreckTests
         var wall = Wall(rig, tag);
         Hit(rig, wall, kmh);
         Assert.Equal(counts ? 1 : 0, rig.Drive.collisionCount);
+    }
+
+    [Fact]
+    public void ContactsWithinASecondOfAHardHitAreTheSameImpactAndCountOnce()
+    {
+        using var rig = new VehicleRig();
+        var wall = Wall(rig, "CITY");
+        Hit(rig, wall, 60f);
+        Hit(rig, wall, 60f, sameImpact: true);
+        Hit(rig, wall, 60f, sameImpact: true);
+        Assert.True(wall.Count >= 3, "the wall was struck three times");
+        Assert.Equal(1, rig.Drive.collisionCount);
+
+        Hit(rig, wall, 60f);
+        Assert.Equal(2, rig.Drive.collisionCount);
     }
 
     // columns: car saved in "UserCar", its wreck
