@@ -153,7 +153,7 @@ public sealed partial class InterfaceSystem
                 if (b.CanClick && (modal is null || b.Widget.Canvas == modal))
                 {
                     NoteArrowShortcuts(b);
-                    if (ShortcutPressed(b, input, focusTakesEnter))
+                    if (ShortcutPressed(b, input, focusTakesEnter) && !Covered(b))
                     {
                         shortcutTargets.Add(b);
                     }
@@ -508,6 +508,17 @@ public sealed partial class InterfaceSystem
         }
 
         canvasOrder.Clear();
+    }
+
+    /// <summary>
+    /// A button on screen with something in front of it at its centre (a panel's backdrop that
+    /// catches clicks): its keys wait until it is uncovered. A button shrunk to nothing covers
+    /// nothing and is not covered, so the keys of hidden touch controls still work.
+    /// </summary>
+    private bool Covered(Button b)
+    {
+        var rect = b.Widget.WindowRect;
+        return rect.Width > 0f && rect.Height > 0f && HitTest(rect.Center) != b;
     }
 
     /// <summary>

@@ -141,6 +141,24 @@ public sealed class KeyboardFocusTests
     }
 
     [Fact]
+    public void APanelInFrontHoldsBackTheKeysOfTheButtonsBehindIt()
+    {
+        using var g = new ShellGame();
+        g.Open("Splash");
+        g.Host.Step(40);
+        var play = g.Menu.Splash_alert!.Transform.Find("Play")!.GameObject.GetComponent<Button>()!;
+        g.Menu.marketingPanel!.SetActive(true);
+        g.Host.Step();
+
+        g.Host.Tap(Key.Enter);
+        Assert.Equal(0, play.ClickCount);
+        g.Host.Tap(Key.X);
+        Assert.False(g.Menu.marketingPanel.ActiveSelf, "the panel's own key closes it");
+        g.Host.Tap(Key.Enter);
+        Assert.Equal(1, play.ClickCount);
+    }
+
+    [Fact]
     public void ArrowsMoveTheFocusEnterPressesItAndTheLevelKeepsTheArrowsForDriving()
     {
         using (var g = new ShellGame())
