@@ -104,6 +104,7 @@ internal sealed class DesktopHost : IDisposable
         }
         Startup.Mark("first scene built");
 
+        var watch = replay is null ? null : ReplayWatch.Attach(game, replay.Player);
         var clock = Stopwatch.StartNew();
         var limiter = new FrameLimiter(() => clock.Elapsed.TotalSeconds, Raylib.WaitTime) { Cap = settings.Window.FrameCap };
         var last = clock.Elapsed.TotalSeconds;
@@ -127,7 +128,7 @@ internal sealed class DesktopHost : IDisposable
             var lostFocus = hadFocus && !focused && args.Frames is null;
 
             RaylibInput.Fill(game.Input);
-            if (replay is { Player.Finished: true } && Raylib.IsKeyPressed(KeyboardKey.Escape))
+            if (watch is not null && !WatchKeys(watch))
             {
                 break;
             }
@@ -147,7 +148,15 @@ internal sealed class DesktopHost : IDisposable
                 captured = true;
             }
 
-            game.Frame(delta);
+            if (watch is not null)
+            {
+                WatchFrame(watch, renderer, delta);
+            }
+            else
+            {
+                game.Frame(delta);
+            }
+
             var worked = clock.Elapsed.TotalSeconds - now;
             busySeconds += worked;
             renderer.FrameWorked(worked, settings.Window.FrameCap);
@@ -179,6 +188,63 @@ internal sealed class DesktopHost : IDisposable
         var (drawn, culled) = renderer.LastCounts;
         log.Info($"Sky Patrol closing after {frames} frames; {1000 * busySeconds / Math.Max(frames, 1):0.0} ms of work a frame, last frame {drawn} objects drawn, {culled} culled.");
         return renderer.CaptureFailed ? 1 : 0;
+    }
+
+    /// <summary>The watcher's keys, read from the window (the replay owns the game's input); false on Esc.</summary>
+    private static bool WatchKeys(ReplayWatch watch)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            return false;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Space))
+        {
+            watch.Paused = !watch.Paused;
+        }
+
+        foreach (var (key, speed) in new[] { (KeyboardKey.One, 1), (KeyboardKey.Two, 2), (KeyboardKey.Four, 4) })
+        {
+            if (Raylib.IsKeyPressed(key))
+            {
+                watch.Speed = speed;
+            }
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.C))
+        {
+            watch.Camera = (ReplayCamera)(((int)watch.Camera + 1) % 3);
+        }
+
+        var turn = Raylib.GetFrameTime() * 90f;
+        watch.OrbitYaw += (Raylib.IsKeyDown(KeyboardKey.Right) ? turn : 0f) - (Raylib.IsKeyDown(KeyboardKey.Left) ? turn : 0f);
+        watch.OrbitPitch += (Raylib.IsKeyDown(KeyboardKey.Up) ? turn : 0f) - (Raylib.IsKeyDown(KeyboardKey.Down) ? turn : 0f);
+        watch.OrbitDistance *= Raylib.IsKeyDown(KeyboardKey.PageUp) ? 0.98f : Raylib.IsKeyDown(KeyboardKey.PageDown) ? 1.02f : 1f;
+        return true;
+    }
+
+    /// <summary>
+    /// One window frame of a replay: paused, the picture is drawn again with no frame of the game run;
+    /// at 2x and 4x that many game frames run, the last one drawn.
+    /// </summary>
+    private void WatchFrame(ReplayWatch watch, RaylibRenderer painter, float delta)
+    {
+        if (watch.Paused)
+        {
+            watch.PlaceCamera();
+            watch.Show();
+            painter.RenderStill(game!);
+            return;
+        }
+
+        for (var i = 1; i < watch.Speed; i++)
+        {
+            game!.Renderer = null;
+            game.Frame(delta);
+        }
+
+        game!.Renderer = painter;
+        game.Frame(delta);
     }
 
     /// <summary>The replay file read and started, or null (logged) when it is refused.</summary>

@@ -35,6 +35,21 @@ public sealed class ReplayFileTests
         Assert.Equal(outcome, ReplayRun.Headless(ReplayText.Parse(DocumentedExample())));
     }
 
+    [Fact]
+    public void WatchingThroughTheFlightAndOrbitCamerasChangesNothingOfTheRun()
+    {
+        var plain = ReplayRun.Headless(ReplayText.Parse(DocumentedExample()));
+        ReplayWatch? watch = null;
+        var watched = ReplayRun.Headless(ReplayText.Parse(DocumentedExample()), afterFirstFrame: game =>
+        {
+            var player = (ReplayPlayer)game.Feed!;
+            watch = ReplayWatch.Attach(game, player);
+            watch.Camera = ReplayCamera.Orbit;
+        });
+        Assert.Equal(plain, watched);
+        Assert.NotNull(watch);
+    }
+
     private const string Good = "skypatrol-replay 1\nbuild any\ncar 0\nmode 1\nframes\n0 +W\n180 -W +F\n181 -F\n300 end\n";
 
     public static TheoryData<string, int, string> BadFiles() => new()
