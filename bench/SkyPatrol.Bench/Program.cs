@@ -30,6 +30,12 @@ if (args.Length > 0 && args[0] == "remote-data")
     return;
 }
 
+if (args.Length > 0 && args[0] == "traffic")
+{
+    SkyPatrol.Bench.TrafficBench.RunConsole(args);
+    return;
+}
+
 if (args.Length > 0 && args[0] == "level-start")
 {
     SkyPatrol.Bench.LevelStartBench.Run(args);

@@ -8,9 +8,13 @@ using SkyPatrol.Platform.Physics;
 namespace SkyPatrol.Bench;
 
 /// <summary>
-/// AI traffic alone: 10, 100 or 1,000 active traffic cars (the templates "car_1" to "car_5"), each driving its
-/// own square loop of 40 m sides on one ground slab, one physics step per frame. Divide the mean by the car
-/// count for the cost per car per frame; the three sizes show whether it grows linearly.
+/// AI traffic alone: 10, 100 or 1,000 active traffic cars (the templates "car_1" to "car_5") on one ground
+/// slab, one physics step per frame, meeting what a city's traffic meets: two cars share each square loop of
+/// 40 m sides, half a lap apart (each one's sensor ahead of it comes and goes over the other's body as
+/// their speeds differ), a building stands beside each loop close enough for the sensors to sweep it, and a
+/// traffic volume over half of each loop is entered and left every lap. Divide the mean by the car count
+/// for the cost per car per frame; the three sizes show whether it grows linearly. `traffic [cars]
+/// [frames]` times it without the harness.
 /// </summary>
 [MemoryDiagnoser]
 public class TrafficBench
@@ -34,9 +38,10 @@ public class TrafficBench
         var ground = game.CreateObject("Ground");
         ground.Transform.Position = new Vector3(columns * Spacing / 2f, -0.5f, rows * Spacing / 2f);
         ground.AddComponent<BoxCollider>().Size = new Vector3((columns + 1) * Spacing, 1f, (rows + 1) * Spacing);
-        for (var i = 0; i < Cars; i++)
+        var loops = (Cars + 1) / 2;
+        for (var l = 0; l < loops; l++)
         {
-            var origin = new Vector3((i % columns) * Spacing + 10f, 0f, (i / columns) * Spacing + 10f);
+            var origin = new Vector3((l % columns) * Spacing + 10f, 0f, (l / columns) * Spacing + 10f);
             var group = game.CreateObject("Waypoints");
             group.Transform.Position = origin + new Vector3(0f, 0f, 40f);
             foreach (var corner in (ReadOnlySpan<Vector3>)[new(40f, 0f, 40f), new(40f, 0f, 0f), new(0f, 0f, 0f)])
@@ -44,11 +49,28 @@ public class TrafficBench
                 game.CreateObject("Waypoint", group.Transform).Transform.Position = origin + corner;
             }
 
-            var car = game.Instantiate(CityTemplates.Models[i % 5].Name, origin + new Vector3(0f, 0.05f, 10f), Quaternion.Identity)!;
-            var driver = car.GetComponent<AICarDriving>()!;
-            driver.PathGroup = group.Transform;
-            driver.myoldPostionRotation = group.Transform;
-            driver.Reset = false;
+            // A building inside the loop six metres off its path by the second corner (the sensors sweep it as
+            // the cars turn there), and a traffic volume over the loop's near half.
+            var building = game.CreateObject("Building");
+            building.Transform.Position = origin + new Vector3(30f, 5f, 10f);
+            building.AddComponent<BoxCollider>().Size = new Vector3(8f, 10f, 8f);
+            var volume = game.CreateObject("Traffic volume");
+            volume.Transform.Position = origin + new Vector3(20f, 1f, 10f);
+            var box = volume.AddComponent<BoxCollider>();
+            box.Size = new Vector3(50f, 3f, 26f);
+            box.IsTrigger = true;
+
+            for (var k = 0; k < 2 && (l * 2) + k < Cars; k++)
+            {
+                var i = (l * 2) + k;
+                var start = k == 0 ? origin + new Vector3(0f, 0.05f, 10f) : origin + new Vector3(40f, 0.05f, 30f);
+                var turn = k == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+                var car = game.Instantiate(CityTemplates.Models[i % 5].Name, start, turn)!;
+                var driver = car.GetComponent<AICarDriving>()!;
+                driver.PathGroup = group.Transform;
+                driver.myoldPostionRotation = group.Transform;
+                driver.Reset = false;
+            }
         }
 
         host.Step(500);
@@ -64,4 +86,22 @@ public class TrafficBench
 
     [Benchmark(Description = "traffic frame")]
     public void Frame() => host.Step();
+
+    /// <summary>The benchmark's frames timed without the harness: microseconds a car a step, and the trigger pairs met.</summary>
+    public static void RunConsole(string[] args)
+    {
+        var cars = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000;
+        var frames = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1000;
+        var bench = new TrafficBench { Cars = cars };
+        bench.Setup();
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            bench.Frame();
+        }
+
+        sw.Stop();
+        Console.WriteLine($"{cars} cars, {frames} steps: {sw.Elapsed.TotalMilliseconds * 1000 / frames / cars:0.00} us a car a step ({sw.Elapsed.TotalMilliseconds * 1000 / frames:0} us a step)");
+        bench.Cleanup();
+    }
 }
