@@ -26,6 +26,7 @@ public sealed partial class SavedState : IDisposable
     private const long TextKind = 2;
 
     private readonly Lock gate = new();
+    private int version;
     private readonly GameLog log;
     private readonly TimeProvider clock;
 
@@ -168,9 +169,16 @@ public sealed partial class SavedState : IDisposable
                 pending[value.Key] = value;
             }
 
+            version++;
             Flush();
         }
     }
+
+    /// <summary>
+    /// Goes up with every change this game makes, so a component that watches a value every frame can
+    /// read it again only when something was written, instead of asking the file each frame.
+    /// </summary>
+    public int Version => Volatile.Read(ref version);
 
     /// <summary>Writes what is pending now (the retry timer does this by itself); true when nothing is left pending.</summary>
     public bool FlushPending()
