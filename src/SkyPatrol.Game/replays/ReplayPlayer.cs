@@ -30,6 +30,15 @@ public sealed class ReplayPlayer : IFrameFeed, ILevelReplay
 
     public bool Finished => Frame >= Replay.Frames;
 
+    /// <summary>Whether Escape was really held before the replay's input took its place (the watcher's key).</summary>
+    public bool WatcherEscape { get; private set; }
+
+    /// <summary>Runs between the replay's first and second frames: what a test built there from outside for the recording.</summary>
+    public Action<GameInstance>? AfterFirstFrame { get; init; }
+
+    /// <summary>Raised at the level's start, once seeded, with the level.</summary>
+    public event Action<PlayArea>? Started;
+
     /// <summary>The level the run plays in, once it has started.</summary>
     public PlayArea? Level { get; private set; }
 
@@ -45,6 +54,11 @@ public sealed class ReplayPlayer : IFrameFeed, ILevelReplay
             return 0f;
         }
 
+        if (Frame == 1)
+        {
+            AfterFirstFrame?.Invoke(game);
+        }
+
         if (Frame == 0 && Replay.Clocks is { } clocks)
         {
             game.Time.Restore(clocks);
@@ -57,6 +71,7 @@ public sealed class ReplayPlayer : IFrameFeed, ILevelReplay
             next++;
         }
 
+        WatcherEscape = game.Input.IsKeyDown(Platform.Input.Key.Escape);
         track.WriteTo(game.Input);
         Frame++;
         return track.FrameTime.Seconds;
@@ -78,6 +93,8 @@ public sealed class ReplayPlayer : IFrameFeed, ILevelReplay
                 network.Reseed(Replay.AdvertSeed);
             }
         }
+
+        Started?.Invoke(level);
     }
 
     public void RunEnded(PlayArea level, string reason, RunFigures figures) => Result = reason;

@@ -36,6 +36,7 @@ public sealed class ReplayRecorder : IFrameFeed, ILevelReplay
     private PlayArea? level;
     private int frame;
     private bool endedSinceSave;
+    private bool suspended;
 
     private ReplayRecorder(GameInstance game, string? folder)
     {
@@ -45,6 +46,12 @@ public sealed class ReplayRecorder : IFrameFeed, ILevelReplay
 
     /// <summary>The last run kept (ended or left), or null before any.</summary>
     public Replay? Last { get; private set; }
+
+    /// <summary>
+    /// What a test builds from outside after the level's first frame (a wall, its own checkpoints), built
+    /// again when the run is watched in this game; the game itself builds nothing from outside.
+    /// </summary>
+    public Action<GameInstance>? AfterFirstFrame { get; set; }
 
     /// <summary>How the last end of play of the run went, or null before one.</summary>
     public string? LastReason { get; private set; }
@@ -75,6 +82,11 @@ public sealed class ReplayRecorder : IFrameFeed, ILevelReplay
 
     public float BeforeFrame(GameInstance game, float realDeltaSeconds)
     {
+        if (suspended)
+        {
+            return realDeltaSeconds;
+        }
+
         if (level is { IsDestroyed: true })
         {
             Finish();
@@ -164,6 +176,23 @@ public sealed class ReplayRecorder : IFrameFeed, ILevelReplay
         LastReason = reason;
         Keep(reason, figures);
         endedSinceSave = true;
+    }
+
+    /// <summary>Stops looking at the frames for a while (the run is being watched); the run is kept as it stands.</summary>
+    public void Suspend() => suspended = true;
+
+    /// <summary>
+    /// Goes on with the same run in <paramref name="level"/>: the level played again to where the run
+    /// stood, so it is the same run in a new scene, and the frames count on from there.
+    /// </summary>
+    public void Resume(PlayArea level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        suspended = false;
+        if (header is not null)
+        {
+            this.level = level;
+        }
     }
 
     /// <summary>The run so far as a replay (the level still going on).</summary>

@@ -23,16 +23,12 @@ public static class ReplayRun
     /// </summary>
     public static ReplayOutcome Headless(Replay replay, Action<GameInstance>? setup = null, Action<GameInstance>? afterFirstFrame = null, GameLog? log = null)
     {
-        using var session = Start(replay, log ?? new GameLog(), setup);
+        using var session = Start(replay, log ?? new GameLog(), setup, afterFirstFrame);
         var game = session.Game;
         var player = session.Player;
         while (!player.Finished)
         {
             game.Frame(Replay.DefaultFrameTime.Seconds);
-            if (player.Frame == 1)
-            {
-                afterFirstFrame?.Invoke(game);
-            }
         }
 
         return ReplayOutcome.Of(game, player.Level, player.Frame, player.Result);
@@ -42,7 +38,7 @@ public static class ReplayRun
     /// A game of its own, ready to play the replay from its next frame (the level loaded): for the
     /// headless run and the window. Refuses a replay of another build.
     /// </summary>
-    public static ReplaySession Start(Replay replay, GameLog log, Action<GameInstance>? setup = null)
+    public static ReplaySession Start(Replay replay, GameLog log, Action<GameInstance>? setup = null, Action<GameInstance>? afterFirstFrame = null)
     {
         ArgumentNullException.ThrowIfNull(replay);
         ArgumentNullException.ThrowIfNull(log);
@@ -63,7 +59,7 @@ public static class ReplayRun
         ReplayStart.WriteBindings(replay.Bindings, game.Input.Bindings);
         setup?.Invoke(game);
         GameContent.Register(game);
-        var player = new ReplayPlayer(game, replay);
+        var player = new ReplayPlayer(game, replay) { AfterFirstFrame = afterFirstFrame };
         game.Feed = player;
         game.Services.Set<ILevelReplay>(player);
         game.Scenes.LoadNow(LevelScene.Name);

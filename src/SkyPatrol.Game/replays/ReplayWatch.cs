@@ -29,6 +29,7 @@ public enum ReplayCamera
 public sealed class ReplayWatch : Behaviour
 {
     private Text? label;
+    private GameObject? canvas;
     private string shown = string.Empty;
 
     public ReplayPlayer? Player { get; set; }
@@ -58,8 +59,20 @@ public sealed class ReplayWatch : Behaviour
         var host = game.Find("Main Camera") ?? canvas;
         var watch = host.AddComponent(new ReplayWatch { Player = player });
         watch.label = label;
+        watch.canvas = canvas;
         watch.Show();
         return watch;
+    }
+
+    /// <summary>Takes the strip and the watch away (back from watching to the run).</summary>
+    public void Remove()
+    {
+        if (canvas is { IsDestroyed: false })
+        {
+            Game.Destroy(canvas);
+        }
+
+        Game.Destroy(this);
     }
 
     protected override void LateUpdate()

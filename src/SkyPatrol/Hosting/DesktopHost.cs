@@ -148,7 +148,19 @@ internal sealed class DesktopHost : IDisposable
                 captured = true;
             }
 
-            if (watch is not null)
+            if (ReplayRewatch.Of(game) is { Watch: { } watching } rewatch)
+            {
+                // Watching the run from an end panel: the same keys as a replay; Esc goes back to the panel.
+                if (!WatchKeys(watching) || rewatch.BackRequested)
+                {
+                    rewatch.Back();
+                }
+                else
+                {
+                    WatchFrame(watching, renderer, delta);
+                }
+            }
+            else if (watch is not null)
             {
                 WatchFrame(watch, renderer, delta);
             }

@@ -38,6 +38,7 @@ internal sealed class RecordedLevel : IDisposable
         ads?.Invoke(options);
         Network = AdNetwork.Attach(Game, options, new Random(3));
         Recorder = ReplayRecorder.Attach(Game, folder);
+        Recorder.AfterFirstFrame = afterFirstFrame;
         setup?.Invoke(Game);
         GameContent.Register(Game);
         if (history)

@@ -208,6 +208,11 @@ public static partial class LevelScene
             level.VideoButton[index] = firstButton;
         }
 
+        if (results)
+        {
+            Button(game, "Watch Replay", card, TopLeft, new Vector2(14f, -14f), new Vector2(150f, 34f), "Watch replay", Raised, Paper, () => Replays.ReplayRewatch.Begin(game));
+        }
+
         Button(game, "Restart", card, Bottom, new Vector2(-80f, 22f), new Vector2(140f, 56f), "Restart", Steel, Paper, level.restartClick, "Enter", Key.Enter);
         Button(game, "Home", card, Bottom, new Vector2(80f, 22f), new Vector2(140f, 56f), "Menu", Slate, Paper, level.homeClick, "M", Key.M);
         holder.SetActive(false);

@@ -1,0 +1,89 @@
+using System.Numerics;
+using SkyPatrol.Game.Gameplay;
+using SkyPatrol.Game.Replays;
+using SkyPatrol.Platform.Core;
+using SkyPatrol.Platform.Input;
+using SkyPatrol.Platform.Interface;
+using SkyPatrol.Platform.Physics;
+
+namespace SkyPatrol.Game.Tests.Replays;
+
+/// <summary>"Watch replay" on an end panel: the run again from its start, then back to the panel as it was.</summary>
+[Collection("Statics")]
+public sealed class WatchFromThePanelTests
+{
+    private static void WallAhead(GameInstance game)
+    {
+        var level = game.FindObjectOfType<PlayArea>()!;
+        level.DM!.collisionCount = 4;
+        var wall = game.CreateObject("Test Wall");
+        wall.Tag = "CITY";
+        wall.Transform.Position = new Vector3(level.Car!.Transform.Position.X, 2f, level.Car.Transform.Position.Z + 25f);
+        wall.AddComponent(new BoxCollider { Size = new Vector3(30f, 4f, 1f) });
+    }
+
+    [Fact]
+    public void TheRunPlaysAgainOnASavedStateInMemoryAndBackThePanelAndTheRunAreAsTheyWere()
+    {
+        using var run = new RecordedLevel(mode: 1, afterFirstFrame: WallAhead);
+        run.Hold(Key.W);
+        run.Host.StepUntil(() => run.Level.Crash!.ActiveSelf, 900, "the crash panel");
+        run.Let(Key.W);
+        run.Host.StepUntil(() => run.Network.Overlay is { CanClose: true }, 300, "the interstitial may close");
+        run.Host.Tap(Key.Escape);
+        run.Host.Step(10);
+        var store = run.Game.Store;
+        var bests = LevelBests.Read(store, 1);
+
+        // The panel's button starts it: the level again from its start, on a store of its own.
+        var button = run.Level.Crash!.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == "Watch Replay");
+        run.Game.Input.MousePosition = button.Widget.WindowRect.Center;
+        Assert.True(run.Game.Interface.HitTest(button.Widget.WindowRect.Center) == button, $"over {run.Game.Interface.RaycastWidget(button.Widget.WindowRect.Center)?.GameObject.Name} at {button.Widget.WindowRect}");
+        run.Game.Input.SetMouseButton(MouseButton.Left, true);
+        run.Host.Step();
+        run.Game.Input.SetMouseButton(MouseButton.Left, false);
+        run.Host.Step();
+        var watch = ReplayRewatch.Of(run.Game);
+        Assert.NotNull(watch);
+
+        // The run up to the frame of the click, where it stands now.
+        var before = ReplayOutcome.Of(run.Game, run.Level, watch.Player.Replay.Frames, run.Recorder.LastReason);
+        run.Host.Step(90);
+        Assert.NotSame(store, run.Game.Store);
+        Assert.NotSame(run.Level, watch.Player.Level);
+        Assert.False(watch.Player.Level!.GameOver, "the run plays from its start");
+        Assert.NotNull(watch.Watch);
+        watch.Watch.Camera = ReplayCamera.Orbit;
+
+        // Escape, as the watcher's key, asks to go back; back, the level is where it stood.
+        run.Game.Input.SetKey(Key.Escape, true);
+        run.Host.Step();
+        run.Game.Input.SetKey(Key.Escape, false);
+        Assert.True(watch.BackRequested);
+        watch.Back();
+        Assert.Null(ReplayRewatch.Of(run.Game));
+        Assert.Same(store, run.Game.Store);
+        Assert.Equal(bests, LevelBests.Read(store, 1));
+        var level = watch.Player.Level;
+        Assert.True(level.Crash!.ActiveSelf, "the crash panel is up again");
+        Assert.Equal(before, ReplayOutcome.Of(run.Game, level, run.Recorder.Frames, run.Recorder.LastReason));
+
+        // The recorder goes on with the same run: a continue afterwards, and the whole run replays to where it got.
+        run.Host.StepUntil(run.Network.IsRewardedVideoAvailable, 600, "a rewarded video loaded");
+        run.Game.Input.MousePosition = level.VideoButton[0]!.Widget.WindowRect.Center;
+        run.Game.Input.SetMouseButton(MouseButton.Left, true);
+        run.Host.Step();
+        run.Game.Input.SetMouseButton(MouseButton.Left, false);
+        run.Host.Step(2);
+        run.Host.StepUntil(() => run.Network.Overlay?.ReachedEnd == true, 900, "the video played to its end");
+        run.Host.StepUntil(() => run.Network.Overlay is { CanClose: true }, 300, "the video may close");
+        run.Host.Tap(Key.Escape);
+        Assert.False(level.GameOver);
+        run.Hold(Key.W, Key.D);
+        run.Host.StepSeconds(1.5f);
+        var replay = run.Recorder.Snapshot()!;
+        var live = ReplayOutcome.Of(run.Game, level, run.Recorder.Frames, run.Recorder.LastReason);
+        run.Dispose();
+        Assert.Equal(live, ReplayRun.Headless(replay, afterFirstFrame: WallAhead));
+    }
+}
