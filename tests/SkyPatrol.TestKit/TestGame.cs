@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using SkyPatrol.Game;
+using SkyPatrol.Game.Options;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Hosting;
 using SkyPatrol.Platform.Input;
@@ -10,7 +11,8 @@ namespace SkyPatrol.TestKit;
 /// <summary>
 /// A game with no window for a test: the headless host, with the game's class-wide fields (single
 /// instances, continue flags, the analytics gate) reset when it is made and again when it is disposed,
-/// so no test sees what an earlier one left behind. The resets reach the whole test process, so the
+/// so no test sees what an earlier one left behind. Its keys and pad buttons start as the game's
+/// default controls, as in every game the program wires. The resets reach the whole test process, so the
 /// test classes that make one share the "Statics" collection and never run beside each other.
 /// </summary>
 public sealed class TestGame : IDisposable
@@ -19,6 +21,7 @@ public sealed class TestGame : IDisposable
     {
         ResetClassWide();
         Host = new HeadlessHost(options, frameTime);
+        GameControls.Install(Host.Game);
     }
 
     public HeadlessHost Host { get; }

@@ -1,4 +1,5 @@
 using SkyPatrol.Game.Developer;
+using SkyPatrol.Game.Options;
 using SkyPatrol.Platform.Core;
 
 namespace SkyPatrol.Game.Content;
@@ -12,6 +13,7 @@ public static class GameContent
     public static void Register(GameInstance game)
     {
         ArgumentNullException.ThrowIfNull(game);
+        GameControls.Install(game);
         VehicleContent.Register(game);
         CityTemplates.Register(game);
         LevelScene.Register(game);

@@ -10,7 +10,7 @@ public static class HelpLines
     {
         ArgumentNullException.ThrowIfNull(bindings);
         var lines = new List<(string Label, string Keys)>();
-        foreach (var (action, label) in InputActions.All)
+        foreach (var (action, label) in GameControls.All)
         {
             lines.Add((label, KeyNames.Keys(bindings, action)));
         }
@@ -30,7 +30,7 @@ public static class HelpLines
             ("Brake, reverse", "left trigger"),
             ("Steer, fly", "left stick"),
         };
-        foreach (var (action, label) in InputActions.All)
+        foreach (var (action, label) in GameControls.All)
         {
             var buttons = KeyNames.PadButtons(bindings, action);
             if (buttons.Length > 0)

@@ -24,7 +24,7 @@ public sealed partial class OptionsOverlay
         capturing = action;
         captureSlot = slot;
         captureFrame = Game.Time.FrameCount;
-        SetStatus($"{InputActions.LabelOf(action)}: press the new key.");
+        SetStatus($"{GameControls.LabelOf(action)}: press the new key.");
         Refresh();
     }
 
@@ -64,9 +64,9 @@ public sealed partial class OptionsOverlay
         var cleared = key is Key.Backspace or Key.Delete;
         var others = options.Rebind(action, captureSlot, cleared ? Key.None : key);
         Commit();
-        var label = InputActions.LabelOf(action);
+        var label = GameControls.LabelOf(action);
         SetStatus(cleared ? $"{label}: box emptied."
             : others.Count == 0 ? $"{label}: {KeyNames.Of(key)}."
-            : $"{KeyNames.Of(key)} is also bound to {string.Join(", ", others.Select(InputActions.LabelOf))}: it now does both.");
+            : $"{KeyNames.Of(key)} is also bound to {string.Join(", ", others.Select(GameControls.LabelOf))}: it now does both.");
     }
 }

@@ -310,7 +310,7 @@ public sealed partial class OptionsOverlay : Behaviour
             if (ConflictNotes.TryGetValue(action, out var note))
             {
                 var others = options.ConflictsOf(action);
-                note.Value = others.Count == 0 ? string.Empty : "also " + string.Join(", ", others.Select(InputActions.LabelOf));
+                note.Value = others.Count == 0 ? string.Empty : "also " + string.Join(", ", others.Select(GameControls.LabelOf));
             }
         }
     }

@@ -49,7 +49,7 @@ public sealed class PlayerOptions
     public static Dictionary<string, List<Key>> DefaultKeys()
     {
         var keys = new Dictionary<string, List<Key>>(StringComparer.Ordinal);
-        foreach (var (action, bound) in InputActions.DefaultKeys())
+        foreach (var (action, bound) in GameControls.DefaultKeys())
         {
             keys[action] = [.. bound];
         }
@@ -110,7 +110,7 @@ public sealed class PlayerOptions
     public List<string> ActionsUsing(Key key, string? except = null)
     {
         var list = new List<string>();
-        foreach (var (action, _) in InputActions.All)
+        foreach (var (action, _) in GameControls.All)
         {
             if (action != except && KeysOf(action).Contains(key))
             {

@@ -1,4 +1,5 @@
 using SkyPatrol.Game.Gameplay;
+using SkyPatrol.Game.Options;
 using SkyPatrol.Game.Shell;
 using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Storage;
@@ -78,8 +79,8 @@ internal static class ReplayStart
     public static void ReadBindings(InputBindings bindings, List<BindingEntry> into)
     {
         into.Clear();
-        var keys = InputActions.DefaultKeys();
-        var pads = InputActions.DefaultPadButtons();
+        var keys = GameControls.DefaultKeys();
+        var pads = GameControls.DefaultPadButtons();
         foreach (var action in bindings.Actions.Order(StringComparer.Ordinal))
         {
             var k = bindings.KeysFor(action).ToArray();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using SkyPatrol.Game.Options;
 using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Loop;
 using SkyPatrol.Platform.Sdk.Ads;
@@ -394,7 +395,7 @@ public static partial class ReplayText
         private void Bind(int line, string value)
         {
             var (action, rest) = SplitWord(value);
-            if (!InputActions.DefaultKeys().ContainsKey(action))
+            if (!GameControls.DefaultKeys().ContainsKey(action))
             {
                 throw new ReplayFileException(line, $"\"{action}\" is not an action of the game");
             }

@@ -2,17 +2,15 @@ namespace SkyPatrol.Platform.Input;
 
 /// <summary>
 /// Named actions ("throttle", "booster", ...) mapped to keys and pad buttons; the settings and the
-/// options panel can remap them. A new set holds the defaults of <see cref="InputActions"/>.
+/// options panel can remap them. A new set is empty until the game hands it its defaults
+/// (<see cref="UseDefaults"/>).
 /// </summary>
 public sealed class InputBindings
 {
     private readonly Dictionary<string, List<Key>> keys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<GamepadButton>> buttons = new(StringComparer.Ordinal);
-
-    public InputBindings()
-    {
-        ResetToDefaults();
-    }
+    private readonly Dictionary<string, Key[]> defaultKeys = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GamepadButton[]> defaultButtons = new(StringComparer.Ordinal);
 
     public IReadOnlyCollection<string> Actions => keys.Keys;
 
@@ -31,17 +29,43 @@ public sealed class InputBindings
         Version++;
     }
 
+    /// <summary>
+    /// The keys and pad buttons that <see cref="ResetToDefaults"/> goes back to. Actions that have no keys
+    /// (or no pad buttons) bound yet take their defaults now; bindings already made, say from the settings
+    /// file, stay.
+    /// </summary>
+    public void UseDefaults(IReadOnlyDictionary<string, Key[]> keyDefaults, IReadOnlyDictionary<string, GamepadButton[]> buttonDefaults)
+    {
+        ArgumentNullException.ThrowIfNull(keyDefaults);
+        ArgumentNullException.ThrowIfNull(buttonDefaults);
+        defaultKeys.Clear();
+        defaultButtons.Clear();
+        foreach (var (action, bound) in keyDefaults)
+        {
+            defaultKeys[action] = [.. bound];
+            keys.TryAdd(action, [.. bound]);
+        }
+
+        foreach (var (action, bound) in buttonDefaults)
+        {
+            defaultButtons[action] = [.. bound];
+            buttons.TryAdd(action, [.. bound]);
+        }
+
+        Version++;
+    }
+
     /// <summary>Every action back to its default keys and pad buttons.</summary>
     public void ResetToDefaults()
     {
         keys.Clear();
         buttons.Clear();
-        foreach (var (action, bound) in InputActions.DefaultKeys())
+        foreach (var (action, bound) in defaultKeys)
         {
             keys[action] = [.. bound];
         }
 
-        foreach (var (action, bound) in InputActions.DefaultPadButtons())
+        foreach (var (action, bound) in defaultButtons)
         {
             buttons[action] = [.. bound];
         }

@@ -1,3 +1,4 @@
+using SkyPatrol.Game.Options;
 using SkyPatrol.Platform.Input;
 
 namespace SkyPatrol.Desktop.Settings;
@@ -24,7 +25,7 @@ public sealed class ControlSettings
     public static Dictionary<string, List<string>> DefaultBindings()
     {
         var bindings = new Dictionary<string, List<string>>(StringComparer.Ordinal);
-        foreach (var (action, keys) in InputActions.DefaultKeys())
+        foreach (var (action, keys) in GameControls.DefaultKeys())
         {
             bindings[action] = [.. keys.Select(static k => k.ToString())];
         }

@@ -19,9 +19,9 @@ public sealed class HelpOverlayTests
         Assert.True(overlay.HelpOpen);
         Assert.True(f.Level.pauseAlert!.ActiveSelf, "the level went on under the help");
         Assert.Equal(0f, f.Game.Time.TimeScale);
-        var booster = Assert.Single(overlay.HelpKeyboard, line => line.Label.Value == InputActions.LabelOf(InputActions.Booster));
+        var booster = Assert.Single(overlay.HelpKeyboard, line => line.Label.Value == GameControls.LabelOf(InputActions.Booster));
         Assert.Equal("J", booster.Keys.Value);
-        var pad = Assert.Single(overlay.HelpPad, line => line.Label.Value == InputActions.LabelOf(InputActions.Booster));
+        var pad = Assert.Single(overlay.HelpPad, line => line.Label.Value == GameControls.LabelOf(InputActions.Booster));
         Assert.Equal("RB", pad.Keys.Value);
 
         // Esc closes the help only: the pause panel's own Esc (resume) is held back while the help is open.

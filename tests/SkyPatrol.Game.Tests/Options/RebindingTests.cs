@@ -93,9 +93,9 @@ public sealed class RebindingTests
         Box(overlay, InputActions.Siren, 1).Click();
         f.Host.Tap(Key.W);
 
-        Assert.Equal("also " + InputActions.LabelOf(InputActions.Throttle), overlay.ConflictNotes[InputActions.Siren].Value);
-        Assert.Equal("also " + InputActions.LabelOf(InputActions.Siren), overlay.ConflictNotes[InputActions.Throttle].Value);
-        Assert.Contains("also bound to " + InputActions.LabelOf(InputActions.Throttle), overlay.Status!.Value);
+        Assert.Equal("also " + GameControls.LabelOf(InputActions.Throttle), overlay.ConflictNotes[InputActions.Siren].Value);
+        Assert.Equal("also " + GameControls.LabelOf(InputActions.Siren), overlay.ConflictNotes[InputActions.Throttle].Value);
+        Assert.Contains("also bound to " + GameControls.LabelOf(InputActions.Throttle), overlay.Status!.Value);
         Assert.Equal(string.Empty, overlay.ConflictNotes[InputActions.Brake].Value);
         Assert.Equal([InputActions.Siren], f.Game.Input.Bindings.ActionsUsing(Key.W, InputActions.Throttle));
 
@@ -151,7 +151,7 @@ public sealed class RebindingTests
         overlay.OpenOptions();
         overlay.ShowPage(3);
         overlay.ResetKeys();
-        Assert.Equal(InputActions.DefaultKeys()[InputActions.Pause], f.Game.Input.Bindings.KeysFor(InputActions.Pause));
+        Assert.Equal(GameControls.DefaultKeys()[InputActions.Pause], f.Game.Input.Bindings.KeysFor(InputActions.Pause));
         Assert.All(overlay.ConflictNotes.Values, note => Assert.Equal(string.Empty, note.Value));
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using SkyPatrol.Game.Options;
 using SkyPatrol.Platform.Core;
-using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Interface;
 using SkyPatrol.Platform.Rendering;
 using static SkyPatrol.Game.Content.Ui;
@@ -184,7 +183,7 @@ public static partial class OptionsContent
 
     private static void BuildKeys(GameInstance game, Transform page, OptionsOverlay overlay)
     {
-        var actions = InputActions.All;
+        var actions = GameControls.All;
         for (var i = 0; i < actions.Length; i++)
         {
             var (action, text) = actions[i];
@@ -212,8 +211,8 @@ public static partial class OptionsContent
         Label(game, "Title", card, TopLeft, new Vector2(28f, -18f), new Vector2(400f, 48f), "CONTROLS", 34f, Amber, bold: true, TextAnchor.MiddleLeft);
         Label(game, "Keyboard", card, TopLeft, new Vector2(40f, -78f), new Vector2(420f, 30f), "KEYBOARD", 20f, Amber, bold: true, TextAnchor.MiddleLeft);
         Label(game, "Gamepad", card, TopLeft, new Vector2(490f, -78f), new Vector2(420f, 30f), "GAMEPAD", 20f, Amber, bold: true, TextAnchor.MiddleLeft);
-        overlay.HelpKeyboard = Column(game, card, 40f, InputActions.All.Length + 2);
-        overlay.HelpPad = Column(game, card, 490f, InputActions.All.Length + 5);
+        overlay.HelpKeyboard = Column(game, card, 40f, GameControls.All.Length + 2);
+        overlay.HelpPad = Column(game, card, 490f, GameControls.All.Length + 5);
         // Bottom right, as the options panel's DONE: the middle of the bottom edge is the banner's.
         overlay.HelpFirst = Button(game, "Close", card, BottomRight, new Vector2(-28f, 18f), new Vector2(190f, 50f), "CLOSE", Amber, Ink, overlay.CloseHelp, "Esc / F1");
     }
