@@ -17,6 +17,8 @@ public sealed class ProgramCommandLineTests
         { ["--fullscreen"], new ProgramArguments { Fullscreen = true } },
         { ["--fullscreen", "false"], new ProgramArguments { Fullscreen = false } },
         { ["--frames=1", "--scene=Main"], new ProgramArguments { Frames = 1, Scene = "Main" } },
+        { ["--replay", "/tmp/run.replay"], new ProgramArguments { Replay = "/tmp/run.replay" } },
+        { ["--replay", "/tmp/run.replay", "--headless"], new ProgramArguments { Replay = "/tmp/run.replay", Headless = true } },
     };
 
     [Theory]
@@ -39,6 +41,8 @@ public sealed class ProgramCommandLineTests
     [InlineData(new[] { "--width", "100" }, "--width")]
     [InlineData(new[] { "--scene", " " }, "scene")]
     [InlineData(new[] { "--no-such-option" }, "--no-such-option")]
+    [InlineData(new[] { "--headless" }, "--replay")]
+    [InlineData(new[] { "--replay", "/tmp/run.replay", "--scene", "Demo" }, "--scene")]
     public void BadArgumentsAreRefusedWithAMessageAndTheGameDoesNotStart(string[] args, string mentioned)
     {
         var cli = new ProgramCommandLine();
