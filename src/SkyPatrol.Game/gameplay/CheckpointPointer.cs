@@ -19,7 +19,7 @@ public sealed class CheckpointPointer : Behaviour
 
     private static readonly string[] MetreTexts = BuildTexts();
     private float sinceRefresh;
-    private List<CheckPointScript> points = [];
+    private readonly List<CheckPointScript> points = [];
     private int shownMetres = -1;
 
     public PlayArea? Level;
@@ -44,7 +44,7 @@ public sealed class CheckpointPointer : Behaviour
     /// <summary>Degrees from straight ahead to the target, positive to the right.</summary>
     public float BearingDegrees { get; private set; }
 
-    protected override void Start() => points = Game.FindObjectsOfType<CheckPointScript>();
+    protected override void Start() => Game.FindObjectsOfType(points);
 
     protected override void Update()
     {
@@ -52,7 +52,7 @@ public sealed class CheckpointPointer : Behaviour
         if (sinceRefresh >= RefreshSeconds)
         {
             sinceRefresh = 0f;
-            points = Game.FindObjectsOfType<CheckPointScript>(includeInactive: true);
+            Game.FindObjectsOfType(points, includeInactive: true);
         }
 
         Point();

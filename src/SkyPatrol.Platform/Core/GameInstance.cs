@@ -270,15 +270,22 @@ public sealed partial class GameInstance : IDisposable
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        FindObjectsOfType(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with every component of the type, for a caller that looks often and keeps its list.</summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
         foreach (var o in objects)
         {
             if ((includeInactive || o.ActiveInHierarchy) && !o.MarkedForDestroy)
             {
-                o.GetComponents(list);
+                o.GetComponents(into);
             }
         }
-
-        return list;
     }
 
     // ----- destroying -----
