@@ -37,6 +37,9 @@ public sealed class ReplayRecorder : IFrameFeed, ILevelReplay
     private int frame;
     private bool endedSinceSave;
     private bool suspended;
+    private readonly GhostTrack track = new();
+    private double runStart;
+    private double nextSample;
 
     private ReplayRecorder(GameInstance game, string? folder)
     {
@@ -52,6 +55,47 @@ public sealed class ReplayRecorder : IFrameFeed, ILevelReplay
     /// again when the run is watched in this game; the game itself builds nothing from outside.
     /// </summary>
     public Action<GameInstance>? AfterFirstFrame { get; set; }
+
+    /// <summary>The ghost of the mode's best run driving beside the player (time mode), or null.</summary>
+    public GhostCar? Ghost { get; private set; }
+
+    /// <summary>The ghost track kept beside a best run, or null (none, or one that does not read).</summary>
+    public static GhostTrack? LoadGhost(string bestReplay)
+    {
+        var path = Path.ChangeExtension(bestReplay, ".ghost");
+        try
+        {
+            return File.Exists(path) ? GhostTrack.Parse(File.ReadAllText(path)) : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The car's place every so often, and the second of each checkpoint: the run's ghost.</summary>
+    private void Sample(GameInstance game)
+    {
+        if (level is not { Car: { } car })
+        {
+            return;
+        }
+
+        var seconds = game.Time.TimeExact - runStart;
+        if (level.Run.Checkpoints > track.Checkpoints.Count)
+        {
+            track.Checkpoints.Add((float)seconds);
+        }
+
+        if (seconds + 1e-6 < nextSample)
+        {
+            return;
+        }
+
+        nextSample = seconds + GhostTrack.Interval;
+        var forward = car.Transform.Forward;
+        track.Samples.Add(new GhostSample((float)seconds, car.Transform.Position, float.RadiansToDegrees(MathF.Atan2(forward.X, forward.Z))));
+    }
 
     /// <summary>How the last end of play of the run went, or null before one.</summary>
     public string? LastReason { get; private set; }
@@ -116,6 +160,7 @@ public sealed class ReplayRecorder : IFrameFeed, ILevelReplay
         input.MousePosition = new Vector2(MathF.Round(input.MousePosition.X), MathF.Round(input.MousePosition.Y));
         if (header is not null)
         {
+            Sample(game);
             RecordFrame(input);
         }
 
@@ -153,6 +198,15 @@ public sealed class ReplayRecorder : IFrameFeed, ILevelReplay
         ReplayStart.Read(game.Store, header.Saved);
         ReplayStart.ReadBindings(game.Input.Bindings, header.Bindings);
         this.level = level;
+        track.Samples.Clear();
+        track.Checkpoints.Clear();
+        runStart = header.Clocks.Value.Time;
+        nextSample = 0.0;
+        if (header.Mode == 1 && folder is not null && LoadGhost(FileOf(folder, 1, best: true)) is { } best)
+        {
+            Ghost = GhostCar.Create(game, level, best, runStart);
+        }
+
         changes.Clear();
         written.Reset();
         LastReason = null;
@@ -336,6 +390,7 @@ public sealed class ReplayRecorder : IFrameFeed, ILevelReplay
             if (Beats(figures, BestFigures(bestPath)))
             {
                 WriteWhole(bestPath, text);
+                WriteWhole(Path.ChangeExtension(bestPath, ".ghost"), track.Write());
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -13,7 +13,7 @@ namespace SkyPatrol.Game.Tests.Replays;
 public sealed class KeptRunsTests
 {
     /// <summary>A wall <paramref name="metres"/> ahead, with checkpoints on the way at the distances given; the next hit wrecks the car.</summary>
-    private static Action<GameInstance> Course(float metres, params float[] checkpoints) => game =>
+    internal static Action<GameInstance> Course(float metres, params float[] checkpoints) => game =>
     {
         foreach (var city in game.FindObjectsOfType<CheckPointScript>())
         {
@@ -62,7 +62,7 @@ public sealed class KeptRunsTests
         DriveIntoTheWall(folder, 1, Course(90f, 30f, 60f));
         Assert.Contains("checkpoints=2", ReplayText.ReadFile(best).Result, StringComparison.Ordinal);
         Assert.False(File.Exists(ReplayRecorder.FileOf(folder, 2, best: false)));
-        Assert.Equal(["best-mode1.replay", "last-mode1.replay"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(["best-mode1.ghost", "best-mode1.replay", "last-mode1.replay"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
         // The kept file plays again to the same end.
         var played = ReplayRun.Headless(ReplayText.ReadFile(best), afterFirstFrame: Course(90f, 30f, 60f));
