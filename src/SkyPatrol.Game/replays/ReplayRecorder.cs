@@ -205,6 +205,7 @@ public sealed class ReplayRecorder : IFrameFeed, ILevelReplay
         if (header.Mode == 1 && folder is not null && LoadGhost(FileOf(folder, 1, best: true)) is { } best)
         {
             Ghost = GhostCar.Create(game, level, best, runStart);
+            game.Log.Info($"Ghost: the best run of time mode drives beside the player ({best.Samples.Count * GhostTrack.Interval:0} s, {best.Checkpoints.Count} checkpoints).");
         }
 
         changes.Clear();
