@@ -35,6 +35,7 @@ internal sealed class DesktopHost : IDisposable
     private RaylibRenderer? renderer;
     private RaylibAudioBackend? audio;
     private bool windowOpen;
+    private Task<FontRaster>? fontRaster;
 
     /// <summary>Where the options panel saves the settings.</summary>
     public string SettingsPath { get; init; } = SettingsFile.FileName;
@@ -59,6 +60,8 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Runs until the window closes, the game quits, or the frame count is reached. Returns the exit code.</summary>
     public int Run()
     {
+        // The interface fonts rasterise on a worker while the game is wired and the window opens.
+        fontRaster = FontRaster.Start();
         if (args.Replay is { } file)
         {
             // A recorded run plays in a game of its own, on a saved state in memory: the player's is never opened.
@@ -88,7 +91,7 @@ internal sealed class DesktopHost : IDisposable
         OpenWindow();
         Startup.Mark("window opened");
         AntialiasingChoice.TryParse(settings.Window.Antialiasing, out var antialiasing);
-        renderer = new RaylibRenderer(log, antialiasing);
+        renderer = new RaylibRenderer(log, antialiasing, fontRaster);
         game.Renderer = renderer;
         Startup.Mark("renderer");
         audio = new RaylibAudioBackend(settings.Audio, log);
@@ -323,6 +326,12 @@ internal sealed class DesktopHost : IDisposable
         wired?.Dispose();
         replay?.Dispose();
         renderer?.Dispose();
+        if (renderer is null && fontRaster is { } unused)
+        {
+            // The window never got its renderer: the glyphs rasterised for it are freed here.
+            unused.GetAwaiter().GetResult().Dispose();
+        }
+
         if (windowOpen)
         {
             Raylib.CloseWindow();

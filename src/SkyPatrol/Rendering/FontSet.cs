@@ -25,19 +25,20 @@ internal sealed class FontSet : IDisposable
     private readonly bool largeRegularOwned;
     private readonly bool largeBoldOwned;
 
-    public FontSet(GameLog log)
+    /// <param name="raster">The glyphs rasterised on a worker while the window opened; done here when null. Taken over and disposed.</param>
+    public FontSet(GameLog log, FontRaster? raster = null)
     {
-        var codepoints = Codepoints();
-        (Regular, regularOwned) = Load(FontLocator.Find(bold: false), codepoints, log);
-        (Bold, boldOwned) = Load(FontLocator.Find(bold: true), codepoints, log);
+        using var glyphs = raster ?? FontRaster.Prepare();
+        (Regular, regularOwned) = Load(glyphs, bold: false, glyphs.RegularPath, log);
+        (Bold, boldOwned) = Load(glyphs, bold: true, glyphs.BoldPath, log);
         if (!boldOwned && regularOwned)
         {
             Bold = Regular;
         }
 
         // Without a face of its own, a large size draws with the smaller rasterisation, scaled up.
-        (LargeRegular, largeRegularOwned) = regularOwned ? Load(FontLocator.Find(bold: false), codepoints, log, LargeSize, quiet: true) : (Regular, false);
-        (LargeBold, largeBoldOwned) = boldOwned ? Load(FontLocator.Find(bold: true), codepoints, log, LargeSize, quiet: true) : (Bold, false);
+        (LargeRegular, largeRegularOwned) = regularOwned ? Load(glyphs, bold: false, glyphs.RegularPath, log, LargeSize, quiet: true) : (Regular, false);
+        (LargeBold, largeBoldOwned) = boldOwned ? Load(glyphs, bold: true, glyphs.BoldPath, log, LargeSize, quiet: true) : (Bold, false);
         if (!largeRegularOwned)
         {
             LargeRegular = Regular;
@@ -65,7 +66,7 @@ internal sealed class FontSet : IDisposable
     /// <summary>The face to draw (and measure) text of this pixel size with.</summary>
     public Font For(bool bold, float pixelSize) => pixelSize > LargeFrom ? (bold ? LargeBold : LargeRegular) : For(bold);
 
-    private static (Font, bool) Load(string? path, int[] codepoints, GameLog log, int size = BaseSize, bool quiet = false)
+    private static (Font, bool) Load(FontRaster glyphs, bool bold, string? path, GameLog log, int size = BaseSize, bool quiet = false)
     {
         if (path is null)
         {
@@ -77,14 +78,12 @@ internal sealed class FontSet : IDisposable
             return (Raylib.GetFontDefault(), false);
         }
 
-        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        if (font.GlyphCount <= 0 || font.Texture.Id == 0)
+        if (glyphs.Upload(bold, size) is not { } font)
         {
             log.Warning($"The font {path} did not load at {size} px; using {(quiet ? "the smaller rasterisation" : "the built-in font")}.");
             return (Raylib.GetFontDefault(), false);
         }
 
-        Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         if (!quiet)
         {
@@ -94,8 +93,7 @@ internal sealed class FontSet : IDisposable
         return (font, true);
     }
 
-    /// <summary>Printable ASCII, Latin-1 and a few symbols the interface uses.</summary>
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++)

@@ -30,12 +30,13 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
     private bool lastFrameMultisampled;
 
     /// <param name="antialiasing">How the scene's edges are smoothed (see <see cref="AntialiasingGovernor"/>).</param>
-    public RaylibRenderer(GameLog log, AntialiasingMode antialiasing = AntialiasingMode.Off)
+    /// <param name="fontRaster">The interface fonts' glyphs, rasterised on a worker while the window opened; rasterised here when null.</param>
+    public RaylibRenderer(GameLog log, AntialiasingMode antialiasing = AntialiasingMode.Off, Task<FontRaster>? fontRaster = null)
     {
         this.log = log;
         antialiasingMode = antialiasing;
         sky = new SkyPainter();
-        fonts = new FontSet(log);
+        fonts = new FontSet(log, fontRaster?.GetAwaiter().GetResult());
         textures = new TextureCache();
         canvas = new CanvasPainter(fonts, textures);
         meshes = new MeshCache();
