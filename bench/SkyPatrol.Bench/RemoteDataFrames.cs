@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.IO.Compression;
 using System.Net;
+using System.Runtime;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -32,6 +33,8 @@ public static class RemoteDataFrames
 
     public static void Run()
     {
+        // As the desktop program runs once its sound device is open: full collections in the background.
+        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
         var feed = "http://127.0.0.1/poster.png,https://store.test/app,Road Rush," + new string(',', 10 * 1024 * 1024 - 80);
         var picture = SixteenBitPicture(4096, 4096, interlaced: false);
         var interlaced = SixteenBitPicture(4096, 4096, interlaced: true);
