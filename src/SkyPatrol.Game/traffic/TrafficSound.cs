@@ -9,7 +9,8 @@ namespace SkyPatrol.Game.Traffic;
 /// <summary>
 /// A traffic car's engine, heard from where the car is: the car engine's loop, lower and quieter,
 /// its pitch rising with the car's speed. It plays only within earshot of the listener and while the
-/// player's sound switch is on; the switch is looked at twice a second.
+/// player's sound switch is on; the switch is read again only when the saved state has changed, so a
+/// hundred cars do not ask the file for it every half second.
 /// </summary>
 public sealed class TrafficSound : Behaviour
 {
@@ -19,13 +20,11 @@ public sealed class TrafficSound : Behaviour
     /// <summary>Metres beyond which it is not played at all.</summary>
     public const float HeardWithin = 70f;
 
-    private const float SwitchCheckSeconds = 0.5f;
-
     /// <summary>The engine's source.</summary>
     public AudioSource? Engine;
 
     private Rigidbody? body;
-    private float nextSwitchCheck;
+    private int switchVersion = -1;
     private bool soundOn;
 
     protected override void Start()
@@ -47,10 +46,9 @@ public sealed class TrafficSound : Behaviour
             return;
         }
 
-        var now = (float)Game.Time.UnscaledTime;
-        if (now >= nextSwitchCheck)
+        if (Game.Store.Version != switchVersion)
         {
-            nextSwitchCheck = now + SwitchCheckSeconds;
+            switchVersion = Game.Store.Version;
             soundOn = Game.Store.GetInt(BGSound.SoundKey) == 1;
         }
 

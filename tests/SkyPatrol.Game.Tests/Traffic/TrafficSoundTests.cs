@@ -37,4 +37,25 @@ public sealed class TrafficSoundTests
         rig.Host.Step();
         Assert.False(engine.IsPlaying);
     }
+
+    [Fact]
+    public void TurningTheSwitchOffSilencesTheEngineOnTheNextFrame()
+    {
+        using var rig = new TrafficRig(kinematic: true);
+        rig.Game.Store.SetInt(BGSound.SoundKey, 1);
+        var ear = rig.Game.CreateObject("Camera");
+        ear.Transform.Position = rig.Car.Transform.Position - new Vector3(20f, 0f, 0f);
+        ear.AddComponent<AudioListener>();
+        rig.Host.Step(3);
+        var engine = rig.Car.GetComponent<TrafficSound>()!.Engine!;
+        Assert.True(engine.IsPlaying);
+
+        rig.Game.Store.SetInt(BGSound.SoundKey, 0);
+        rig.Host.Step();
+        Assert.False(engine.IsPlaying);
+
+        rig.Game.Store.SetInt(BGSound.SoundKey, 1);
+        rig.Host.Step();
+        Assert.True(engine.IsPlaying);
+    }
 }
