@@ -75,12 +75,32 @@ internal sealed class DesktopHost : IDisposable
         }
         else
         {
-            wired = WiredGame.Create(settings, dataFolder, log);
+            // The game is wired (saved state, physics world, scenes) on a worker while the window opens;
+            // nothing in it needs the window. Without a display the window's refusal waits for the wiring,
+            // so a scene that does not exist is still told first.
+            var wiring = Task.Run(() => WiredGame.Create(settings, dataFolder, log));
+            if (Display.Available())
+            {
+                try
+                {
+                    OpenWindow();
+                }
+                catch
+                {
+                    // No game is run without its window: the one being wired closes its saved state when done.
+                    _ = wiring.ContinueWith(t => { if (t.IsCompletedSuccessfully) { t.GetAwaiter().GetResult().Dispose(); } }, TaskScheduler.Default);
+                    throw;
+                }
+
+                Startup.Mark("window opened, the game wiring beside it");
+            }
+
+            wired = wiring.GetAwaiter().GetResult();
             game = wired.Game;
             game.Services.Set<IOptionsHost>(new DesktopOptionsHost(settings, SettingsPath, log, new RaylibWindowControl(), SavedWindow));
+            Startup.Mark("game wired");
         }
 
-        Startup.Mark("game wired");
         var first = args.Scene ?? GameContent.FirstScene;
         if (replay is null && !game.Scenes.Exists(first))
         {
@@ -88,8 +108,12 @@ internal sealed class DesktopHost : IDisposable
             return 2;
         }
 
-        OpenWindow();
-        Startup.Mark("window opened");
+        if (!windowOpen)
+        {
+            OpenWindow();
+            Startup.Mark("window opened");
+        }
+
         AntialiasingChoice.TryParse(settings.Window.Antialiasing, out var antialiasing);
         renderer = new RaylibRenderer(log, antialiasing, fontRaster);
         game.Renderer = renderer;
