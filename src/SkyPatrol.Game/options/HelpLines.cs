@@ -5,7 +5,7 @@ namespace SkyPatrol.Game.Options;
 /// <summary>The help overlay's lines, written from the bindings the controls read.</summary>
 public static class HelpLines
 {
-    /// <summary>One line per action (its name, and its keys as "B / L-Shift"), then the menus' two.</summary>
+    /// <summary>One line per action (its name, and its keys as "B / L-Shift"), then the end panels' replay and the menus' keys.</summary>
     public static List<(string Label, string Keys)> Keyboard(InputBindings bindings)
     {
         ArgumentNullException.ThrowIfNull(bindings);
@@ -15,8 +15,8 @@ public static class HelpLines
             lines.Add((label, KeyNames.Keys(bindings, action)));
         }
 
-        lines.Add(("Menus: move", "arrows, Tab, mouse"));
-        lines.Add(("Menus: press, back", "Enter, Esc"));
+        lines.Add(("End panels: watch replay", KeyNames.Of(Content.LevelScene.WatchReplayKey)));
+        lines.Add(("Menus: move, press, back", "arrows/Tab, Enter, Esc"));
         return lines;
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Gameplay;
+using SkyPatrol.Game.Options;
 using SkyPatrol.Game.Replays;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Input;
@@ -85,5 +87,36 @@ public sealed class WatchFromThePanelTests
         var live = ReplayOutcome.Of(run.Game, level, run.Recorder.Frames, run.Recorder.LastReason);
         run.Dispose();
         Assert.Equal(live, ReplayRun.Headless(replay, afterFirstFrame: WallAhead));
+    }
+
+    [Fact]
+    public void TheButtonAnswersItsKeyAndTabReachesIt()
+    {
+        using var run = new RecordedLevel(mode: 1, afterFirstFrame: WallAhead);
+        run.Hold(Key.W);
+        run.Host.StepUntil(() => run.Level.Crash!.ActiveSelf, 900, "the crash panel");
+        run.Let(Key.W);
+        run.Host.StepUntil(() => run.Network.Overlay is { CanClose: true }, 300, "the interstitial may close");
+        run.Host.Tap(Key.Escape);
+        run.Host.Step(10);
+        var button = run.Level.Crash!.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == "Watch Replay");
+
+        // Tab walks the panel's buttons and comes to it, without clicking anything on the way.
+        var seen = new List<string>();
+        for (var i = 0; i < 8 && run.Game.Interface.Focused != button; i++)
+        {
+            run.Host.Tap(Key.Tab);
+            seen.Add(run.Game.Interface.Focused?.GameObject.Name ?? "nothing");
+        }
+
+        Assert.True(run.Game.Interface.Focused == button, $"Tab went through {string.Join(", ", seen)}");
+        Assert.Null(ReplayRewatch.Of(run.Game));
+
+        // Its key, shown under the caption and in the help, starts the watch.
+        Assert.Contains(button.GameObject.GetComponentsInChildren<Text>(), t => t.Value == KeyNames.Of(LevelScene.WatchReplayKey));
+        Assert.Contains(HelpLines.Keyboard(run.Game.Input.Bindings), line => line.Keys == KeyNames.Of(LevelScene.WatchReplayKey));
+        Assert.DoesNotContain(GameControls.DefaultKeys().Values, keys => keys.Contains(LevelScene.WatchReplayKey));
+        run.Host.Tap(LevelScene.WatchReplayKey);
+        Assert.NotNull(ReplayRewatch.Of(run.Game));
     }
 }

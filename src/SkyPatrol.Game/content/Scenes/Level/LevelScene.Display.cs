@@ -12,6 +12,9 @@ namespace SkyPatrol.Game.Content;
 
 public static partial class LevelScene
 {
+    /// <summary>The key of "Watch replay" on the time-up, fuel-over and crash panels (free in a level: no driving key).</summary>
+    public const Key WatchReplayKey = Key.L;
+
     private static readonly Color32 Dimmer = new(0, 0, 0, 150);
     private static readonly Color32 HintBacking = new(18, 28, 46, 170);
     private static readonly Color32 HintText = new(255, 255, 255, 215);
@@ -210,7 +213,7 @@ public static partial class LevelScene
 
         if (results)
         {
-            Button(game, "Watch Replay", card, TopLeft, new Vector2(14f, -14f), new Vector2(150f, 34f), "Watch replay", Raised, Paper, () => Replays.ReplayRewatch.Begin(game));
+            Button(game, "Watch Replay", card, TopLeft, new Vector2(14f, -14f), new Vector2(150f, 44f), "Watch replay", Raised, Paper, () => Replays.ReplayRewatch.Begin(game), Options.KeyNames.Of(WatchReplayKey), WatchReplayKey);
         }
 
         Button(game, "Restart", card, Bottom, new Vector2(-80f, 22f), new Vector2(140f, 56f), "Restart", Steel, Paper, level.restartClick, "Enter", Key.Enter);
