@@ -284,8 +284,7 @@ internal sealed class CanvasPainter(FontSet fonts, TextureCache textures)
         }
         else
         {
-            var f = font;
-            laid.Lines = [.. TextLayout.Wrap(value, window.Width, s => Raylib.MeasureTextEx(f, s, size, spacing).X)];
+            laid.Lines = Wrap(value, window.Width, font, size, spacing);
             laid.Widths = new float[laid.Lines.Length];
             laid.Corners = new Vector2[laid.Lines.Length];
             for (var i = 0; i < laid.Lines.Length; i++)
@@ -297,6 +296,13 @@ internal sealed class CanvasPainter(FontSet fonts, TextureCache textures)
         TextLayout.Place(window, text.Alignment, laid.Widths, size * LineSpacing, laid.Corners);
         return laid;
     }
+
+    /// <summary>
+    /// The wrapped lines, in a method of their own: a lambda in <see cref="Lay"/> capturing its
+    /// parameters would make the compiler allocate the captured state on every call, laid out or not.
+    /// </summary>
+    private static string[] Wrap(string value, float width, Font font, float size, float spacing) =>
+        [.. TextLayout.Wrap(value, width, s => Raylib.MeasureTextEx(font, s, size, spacing).X)];
 
     /// <summary>A label's lines as last laid out, with what they were laid out for.</summary>
     private sealed class LaidText
