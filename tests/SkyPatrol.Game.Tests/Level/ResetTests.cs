@@ -124,8 +124,9 @@ public sealed class ResetTests
         var notice = Reset(f).Notice!;
         Assert.True(notice.ActiveInHierarchy, "the refusal is on screen");
         Assert.Contains(reason, Reset(f).NoticeText!.Value, StringComparison.Ordinal);
-        Assert.Equal(at, car.Position);
-        Assert.Equal(rotation, car.Rotation);
+        // Not placed: a refused reset leaves the car where it lay (to a rounding of the body's last sync).
+        Assert.True(Vector3.Distance(at, car.Position) < 1e-3f, $"the car stayed at {at}, not {car.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(rotation, car.Rotation)) > 0.99999f, "the car kept its rotation");
 
         if (state == "wrecked")
         {
