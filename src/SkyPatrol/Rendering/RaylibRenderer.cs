@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Log;
@@ -18,6 +19,11 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
 
     private readonly SkyPainter sky;
     private readonly FontSet fonts;
+
+    /// <summary>The frame of the first scene without a camera at which the driver is warmed (after the boot scene's first pictures).</summary>
+    private const int WarmDriverAfter = 3;
+    private int framesWithoutCamera;
+    private bool driverWarmed;
     private readonly TextureCache textures;
     private readonly CanvasPainter canvas;
     private readonly MeshCache meshes;
@@ -106,6 +112,32 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
         log.Info($"Scene {game.Scenes.Active.Name} readied to draw in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms ({meshes.Uploads - uploads} meshes uploaded, {released} of the scene before released).");
     }
 
+    /// <summary>
+    /// Early in the run, while a scene without a camera shows (the boot scene's count), the scene's
+    /// programs are drawn once into the multisampled picture where nobody sees them: the software
+    /// driver compiles a program when it first draws with it, which would otherwise fall in the frame
+    /// the first scene with a camera is built in.
+    /// </summary>
+    private void WarmDriver(int width, int height)
+    {
+        driverWarmed = true;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var multisampled = BeginMultisampled(width, height);
+        SkyPainter.Clear(new RenderSettings(), Color.Black);
+        var mesh = Raylib.GenMeshCube(1f, 1f, 1f);
+        Raylib.BeginMode3D(new Camera3D(new Vector3(0f, 0f, 4f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        scenePainter.WarmPrograms(mesh);
+        sky.DrawBehindScene(new RenderSettings { Sky = new SkyMaterial("warm-up", Vector3.UnitZ, Vector3.One, Vector3.Zero, Vector3.One) });
+        Raylib.EndMode3D();
+        if (multisampled && !multisample!.End(out var problem))
+        {
+            antialiasing!.Refused(problem!);
+        }
+
+        Raylib.UnloadMesh(mesh);
+        log.Info($"The scene's programs readied in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms, before the first scene with a camera.");
+    }
+
     private void Draw(GameInstance game, bool interfacePass, bool present = true)
     {
         if (present)
@@ -122,6 +154,11 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
         {
             lastScene = scene;
             antialiasing?.SceneLoaded();
+        }
+
+        if (!hasCamera && !driverWarmed && ++framesWithoutCamera == WarmDriverAfter)
+        {
+            WarmDriver(width, height);
         }
 
         var multisampled = hasCamera && BeginMultisampled(width, height);

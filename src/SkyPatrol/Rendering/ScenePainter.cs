@@ -32,6 +32,18 @@ internal sealed class ScenePainter : IDisposable
     /// <summary>Mesh parts drawn and culled in the last frame.</summary>
     public (int Drawn, int Culled) LastCounts { get; private set; }
 
+    /// <summary>
+    /// Draws a mesh once with each of the scene's programs, evenly scaled and stretched, lit and in full
+    /// fog, so the driver readies them (the software driver compiles a program when it first draws).
+    /// </summary>
+    public void WarmPrograms(Raylib_cs.Mesh mesh)
+    {
+        shader.SetFrame(DefaultSun, Vector3.One, 0.5f, Vector3.One, new Vector2(10f, 20f), Rlgl.GetMatrixProjection());
+        shader.Draw(mesh, Matrix4x4.Identity, null);
+        shader.Draw(mesh, Matrix4x4.CreateScale(1f, 2f, 1f), null);
+        shader.DrawInFullFog(mesh, Matrix4x4.Identity);
+    }
+
     /// <summary>The camera's view and projection (row-vector form, mirrored space) for the sky; identity without a camera.</summary>
     public Matrix4x4 ViewProjection { get; private set; } = Matrix4x4.Identity;
 
