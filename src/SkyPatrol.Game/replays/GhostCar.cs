@@ -33,18 +33,31 @@ public sealed class GhostCar : Behaviour
     /// <summary>The last gap shown, in seconds (positive: behind the best), or null before a checkpoint.</summary>
     public float? LastGap { get; private set; }
 
-    /// <summary>Puts the ghost of <paramref name="track"/> in the level, and the line for the gaps; the run's clock started at <paramref name="startedAt"/> (scaled seconds).</summary>
-    public static GhostCar Create(GameInstance game, PlayArea level, GhostTrack track, double startedAt)
+    /// <summary>
+    /// Puts the ghost of <paramref name="track"/> in the level, drawn as car <paramref name="carNumber"/>
+    /// in glass, and the line for the gaps; the run's clock started at <paramref name="startedAt"/> (scaled seconds).
+    /// </summary>
+    public static GhostCar Create(GameInstance game, PlayArea level, GhostTrack track, double startedAt, int carNumber = 0)
     {
         ArgumentNullException.ThrowIfNull(game);
         var ghost = game.CreateObject("Ghost Car");
         var glass = new Material("Ghost") { Color = Glass, Unlit = true };
-        var body = game.CreateObject("Ghost Body", ghost.Transform);
-        body.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
-        body.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Box(new Vector3(1.9f, 0.9f, 4.4f), Color32.White), Material = glass });
-        var cabin = game.CreateObject("Ghost Cabin", ghost.Transform);
-        cabin.Transform.LocalPosition = new Vector3(0f, 1.45f, -0.3f);
-        cabin.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Box(new Vector3(1.6f, 0.6f, 2.2f), Color32.White), Material = glass });
+
+        // The car's drawn parts only, copied from its template built asleep: no body, no collider, no script.
+        var model = SplashScene.DisplayCar(game, SplashScene.CarNames[Math.Clamp(carNumber, 0, SplashScene.CarNames.Length - 1)], ghost.Transform);
+        var parts = model.GetComponentsInChildren<MeshRenderer>();
+        foreach (var part in parts)
+        {
+            part.Material = glass;
+        }
+
+        if (parts.Count == 0)
+        {
+            var body = game.CreateObject("Ghost Body", ghost.Transform);
+            body.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
+            body.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Box(new Vector3(1.9f, 0.9f, 4.4f), Color32.White), Material = glass });
+        }
+
         var car = ghost.AddComponent(new GhostCar { Track = track, Level = level });
         car.canvas = Ui.Canvas(game, "Ghost Canvas", sortOrder: 40);
         car.gap = Ui.Label(game, "Ghost Gap", car.canvas.Transform, Ui.Top, new Vector2(0f, -150f), new Vector2(420f, 34f), string.Empty, 22f, Ui.Gold, bold: true);

@@ -204,7 +204,7 @@ public sealed class ReplayRecorder : IFrameFeed, ILevelReplay
         nextSample = 0.0;
         if (header.Mode == 1 && folder is not null && LoadGhost(FileOf(folder, 1, best: true)) is { } best)
         {
-            Ghost = GhostCar.Create(game, level, best, runStart);
+            Ghost = GhostCar.Create(game, level, best, runStart, header.Car);
             game.Log.Info($"Ghost: the best run of time mode drives beside the player ({best.Samples.Count * GhostTrack.Interval:0} s, {best.Checkpoints.Count} checkpoints).");
         }
 

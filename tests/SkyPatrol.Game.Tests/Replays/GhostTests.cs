@@ -1,6 +1,9 @@
+using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Game.Replays;
+using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Physics;
+using SkyPatrol.Platform.Rendering;
 
 namespace SkyPatrol.Game.Tests.Replays;
 
@@ -29,6 +32,14 @@ public sealed class GhostTests
         Assert.NotNull(ghost);
         Assert.Empty(ghost.GameObject.GetComponentsInChildren<Collider>());
         Assert.Empty(ghost.GameObject.GetComponentsInChildren<Rigidbody>());
+
+        // Drawn as the player's car, every part in the one see-through glass, with no script of the car's running.
+        var parts = ghost.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        Assert.Contains(parts, p => p.GameObject.Name == "Body");
+        Assert.Contains(parts, p => p.GameObject.Name.StartsWith("Visual", StringComparison.Ordinal));
+        Assert.All(parts, p => Assert.True(p.Material is { Color.A: < 255 } && ReferenceEquals(p.Material, parts[0].Material), $"{p.GameObject.Name} is drawn in glass"));
+        Assert.Equal([ghost], ghost.GameObject.GetComponentsInChildren<Behaviour>(includeInactive: true));
+        Assert.Single(second.Game.FindObjectsOfType<DriveMe>());
         second.Host.StepSeconds(0.5f);
         second.Hold(Key.W);
         second.Host.StepSeconds(1f);

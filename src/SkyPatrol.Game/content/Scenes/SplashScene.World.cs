@@ -72,7 +72,7 @@ public static partial class SplashScene
     /// The wheels sit at mid-travel of their suspension, on the platform, as the car stands on a
     /// road. The built car is then destroyed. A missing template gives an empty model and a warning.
     /// </summary>
-    private static GameObject DisplayCar(GameInstance game, string template, Transform parent)
+    internal static GameObject DisplayCar(GameInstance game, string template, Transform parent)
     {
         var display = game.CreateObject(template, parent);
         if (game.Templates.Load(template) is not { } recipe)
