@@ -114,6 +114,8 @@ internal sealed class DesktopHost : IDisposable
             Startup.Mark("window opened");
         }
 
+        CodeWarmup.Start(log, CodeWarmup.GameAssemblies(typeof(DesktopHost).Assembly, typeof(GameInstance).Assembly, typeof(GameContent).Assembly));
+
         AntialiasingChoice.TryParse(settings.Window.Antialiasing, out var antialiasing);
         renderer = new RaylibRenderer(log, antialiasing, fontRaster);
         game.Renderer = renderer;
