@@ -25,6 +25,12 @@ public sealed class ReplayPlayer : IFrameFeed, ILevelReplay
 
     public Replay Replay { get; }
 
+    /// <summary>
+    /// True while a replay plays in the game (watched from a panel, or from a file). Its adverts are
+    /// the run's, played again only so the run goes as it went: the window draws none of them.
+    /// </summary>
+    public static bool IsPlaying(GameInstance game) => game?.Services.Get<ILevelReplay>() is ReplayPlayer;
+
     /// <summary>Frames played so far.</summary>
     public int Frame { get; private set; }
 

@@ -19,7 +19,8 @@ internal sealed class AdPainter(FontSet fonts)
 
     public void Draw(GameInstance game)
     {
-        if (game.Services.Get<AdNetwork>() is not { } network)
+        // A replay's adverts run unseen: the watcher is shown no advert, neither banner nor screen.
+        if (game.Services.Get<AdNetwork>() is not { } network || SkyPatrol.Game.Replays.ReplayPlayer.IsPlaying(game))
         {
             return;
         }

@@ -36,6 +36,7 @@ public sealed class WatchFromThePanelTests
         run.Host.Step(10);
         var store = run.Game.Store;
         var bests = LevelBests.Read(store, 1);
+        Assert.False(ReplayPlayer.IsPlaying(run.Game), "the live run's adverts are drawn");
 
         // The panel's button starts it: the level again from its start, on a store of its own.
         var button = run.Level.Crash!.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == "Watch Replay");
@@ -47,6 +48,7 @@ public sealed class WatchFromThePanelTests
         run.Host.Step();
         var watch = ReplayRewatch.Of(run.Game);
         Assert.NotNull(watch);
+        Assert.True(ReplayPlayer.IsPlaying(run.Game), "the watched run's adverts are not drawn");
 
         // The run up to the frame of the click, where it stands now.
         var before = ReplayOutcome.Of(run.Game, run.Level, watch.Player.Replay.Frames, run.Recorder.LastReason);
@@ -64,6 +66,7 @@ public sealed class WatchFromThePanelTests
         Assert.True(watch.BackRequested);
         watch.Back();
         Assert.Null(ReplayRewatch.Of(run.Game));
+        Assert.False(ReplayPlayer.IsPlaying(run.Game), "back in the run, its adverts are drawn again");
         Assert.Same(store, run.Game.Store);
         Assert.Equal(bests, LevelBests.Read(store, 1));
         var level = watch.Player.Level;
