@@ -70,6 +70,14 @@ public partial class PlayArea : Behaviour
     /// <summary>Seconds left in time mode.</summary>
     public float timerCounter;
 
+    /// <summary>
+    /// Seconds of play: game time from the end of the level's first frame, whose physics ran before any
+    /// control was read, however long the load made that frame. Stands still while paused.
+    /// </summary>
+    public double PlaySeconds { get; private set; }
+
+    private bool firstFramePlayed;
+
     private TimeSpan TS;
     private int Seconds;
     private int Minutes;
@@ -183,6 +191,12 @@ public partial class PlayArea : Behaviour
 
     protected override void Update()
     {
+        if (firstFramePlayed)
+        {
+            PlaySeconds += Game.Time.DeltaTime;
+        }
+
+        firstFramePlayed = true;
         // The arrows steer while the display is up; on a panel they move the focus.
         Game.Interface.KeyboardNavigation = mainCanvas is not { ActiveInHierarchy: true };
         if (GameOver)

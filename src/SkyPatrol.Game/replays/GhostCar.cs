@@ -20,7 +20,6 @@ public sealed class GhostCar : Behaviour
 
     private static readonly Color32 Glass = new(120, 200, 255, 110);
 
-    private double startedAt;
     private int passed;
     private float gapUntil;
     private Text? gap;
@@ -35,9 +34,9 @@ public sealed class GhostCar : Behaviour
 
     /// <summary>
     /// Puts the ghost of <paramref name="track"/> in the level, drawn as car <paramref name="carNumber"/>
-    /// in glass, and the line for the gaps; the run's clock started at <paramref name="startedAt"/> (scaled seconds).
+    /// in glass, and the line for the gaps. It drives on the level's play clock, as the track was taken.
     /// </summary>
-    public static GhostCar Create(GameInstance game, PlayArea level, GhostTrack track, double startedAt, int carNumber = 0)
+    public static GhostCar Create(GameInstance game, PlayArea level, GhostTrack track, int carNumber = 0)
     {
         ArgumentNullException.ThrowIfNull(game);
         var ghost = game.CreateObject("Ghost Car");
@@ -63,7 +62,6 @@ public sealed class GhostCar : Behaviour
         car.gap = Ui.Label(game, "Ghost Gap", car.canvas.Transform, Ui.Top, new Vector2(0f, -150f), new Vector2(420f, 34f), string.Empty, 22f, Ui.Gold, bold: true);
         car.gap.RaycastTarget = false;
         car.gap.GameObject.SetActive(false);
-        car.startedAt = startedAt;
         return car;
     }
 
@@ -74,7 +72,7 @@ public sealed class GhostCar : Behaviour
             return;
         }
 
-        var seconds = (float)(Game.Time.TimeExact - startedAt);
+        var seconds = (float)(Level?.PlaySeconds ?? 0.0);
         if (Track.At(seconds) is { } pose)
         {
             Transform.Position = pose.Position;

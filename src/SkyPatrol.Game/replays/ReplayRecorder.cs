@@ -38,7 +38,6 @@ public sealed class ReplayRecorder : IFrameFeed, ILevelReplay
     private bool endedSinceSave;
     private bool suspended;
     private readonly GhostTrack track = new();
-    private double runStart;
     private double nextSample;
 
     private ReplayRecorder(GameInstance game, string? folder)
@@ -81,7 +80,7 @@ public sealed class ReplayRecorder : IFrameFeed, ILevelReplay
             return;
         }
 
-        var seconds = game.Time.TimeExact - runStart;
+        var seconds = level.PlaySeconds;
         if (level.Run.Checkpoints > track.Checkpoints.Count)
         {
             track.Checkpoints.Add((float)seconds);
@@ -200,11 +199,10 @@ public sealed class ReplayRecorder : IFrameFeed, ILevelReplay
         this.level = level;
         track.Samples.Clear();
         track.Checkpoints.Clear();
-        runStart = header.Clocks.Value.Time;
         nextSample = 0.0;
         if (header.Mode == 1 && folder is not null && LoadGhost(FileOf(folder, 1, best: true)) is { } best)
         {
-            Ghost = GhostCar.Create(game, level, best, runStart, header.Car);
+            Ghost = GhostCar.Create(game, level, best, header.Car);
             game.Log.Info($"Ghost: the best run of time mode drives beside the player ({best.Samples.Count * GhostTrack.Interval:0} s, {best.Checkpoints.Count} checkpoints).");
         }
 

@@ -57,4 +57,28 @@ public sealed class GhostTests
         var (_, recorded, played) = second.Replay();
         Assert.Equal(recorded, played);
     }
+
+    [Fact]
+    public void TheGhostKeepsPaceWithTheSameDriveWhenTheLevelsFirstFramesAreSlow()
+    {
+        using var temp = new TempFolder();
+        var folder = temp.File("replays");
+        var course = KeptRunsTests.Course(90f, 30f, 60f);
+        static void Throttle(GameInstance game) => game.Input.SetKey(Key.W, true);
+        using (var first = new RecordedLevel(mode: 1, setup: Throttle, afterFirstFrame: course, folder: folder))
+        {
+            first.Host.StepUntil(() => first.Level.Crash!.ActiveSelf, 1200, "the first run's crash panel");
+        }
+
+        // The same drive, the throttle held from the start, but the load and the first frames take a quarter second each.
+        using var second = new RecordedLevel(mode: 1, setup: Throttle, afterFirstFrame: course, folder: folder, slowStart: 0.25f);
+        var ghost = second.Recorder.Ghost;
+        Assert.NotNull(ghost);
+        for (var i = 0; i < 3; i++)
+        {
+            second.Host.StepSeconds(0.5f);
+            var car = second.Level.Car!.Transform.Position;
+            Assert.True(MathF.Abs(ghost.Transform.Position.Z - car.Z) < 0.6f, $"the ghost at {ghost.Transform.Position} beside the car at {car}");
+        }
+    }
 }

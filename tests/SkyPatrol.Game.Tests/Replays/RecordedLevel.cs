@@ -16,7 +16,7 @@ namespace SkyPatrol.Game.Tests.Replays;
 /// </summary>
 internal sealed class RecordedLevel : IDisposable
 {
-    public RecordedLevel(int mode, Action<GameInstance>? setup = null, Action<GameInstance>? afterFirstFrame = null, string? folder = null, Action<SavedState>? prepare = null, bool history = false, Action<AdOptions>? ads = null, bool multithreaded = false)
+    public RecordedLevel(int mode, Action<GameInstance>? setup = null, Action<GameInstance>? afterFirstFrame = null, string? folder = null, Action<SavedState>? prepare = null, bool history = false, Action<AdOptions>? ads = null, bool multithreaded = false, float? slowStart = null)
     {
         Setup = setup;
         AfterFirstFrame = afterFirstFrame;
@@ -53,6 +53,21 @@ internal sealed class RecordedLevel : IDisposable
             Host.FrameTime = 0.0095f;
             Host.Step();
             Host.FrameTime = 1f / 60f;
+        }
+
+        if (slowStart is { } slow)
+        {
+            // Loaded as from the menu, in the background, with the load's frame and the first few of
+            // the level slow, as a window's are while it gets the scene ready to draw.
+            Host.FrameTime = slow;
+            Game.Scenes.LoadInBackground(LevelScene.Name);
+            Host.StepUntil(() => Game.FindObjectOfType<PlayArea>() is not null, 100, "the level built");
+            Level = Game.FindObjectOfType<PlayArea>()!;
+            Host.Step();
+            afterFirstFrame?.Invoke(Game);
+            Host.Step(2);
+            Host.FrameTime = 1f / 60f;
+            return;
         }
 
         Game.Scenes.LoadNow(LevelScene.Name);
