@@ -35,7 +35,7 @@ public sealed class BGSound : Behaviour
     /// <summary>The live sound player, or null before the first one is created. Never cleared in a run.</summary>
     public static BGSound? Instance => instance;
 
-    private bool SoundOn => Game.Store.GetInt(SoundKey) == 1;
+    private bool SoundOn => SoundSwitch.IsOn(Game);
 
     internal static void ResetStatics() => instance = null;
 

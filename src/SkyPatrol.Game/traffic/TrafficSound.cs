@@ -24,8 +24,6 @@ public sealed class TrafficSound : Behaviour
     public AudioSource? Engine;
 
     private Rigidbody? body;
-    private int switchVersion = -1;
-    private bool soundOn;
 
     protected override void Start()
     {
@@ -46,15 +44,9 @@ public sealed class TrafficSound : Behaviour
             return;
         }
 
-        if (Game.Store.Version != switchVersion)
-        {
-            switchVersion = Game.Store.Version;
-            soundOn = Game.Store.GetInt(BGSound.SoundKey) == 1;
-        }
-
         var listener = Game.Audio.Listener;
         var near = listener is not null && (listener.Transform.Position - Transform.Position).Length() < HeardWithin;
-        if (!soundOn || !near)
+        if (!SoundSwitch.IsOn(Game) || !near)
         {
             if (Engine.IsPlaying)
             {

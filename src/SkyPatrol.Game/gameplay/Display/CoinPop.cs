@@ -48,7 +48,7 @@ public sealed class CoinPop : Behaviour
         {
             Pops += passed - seen;
             left = PopSeconds;
-            if (Game.Store.GetInt(BGSound.SoundKey) == 1)
+            if (SoundSwitch.IsOn(Game))
             {
                 Sound?.Play();
             }

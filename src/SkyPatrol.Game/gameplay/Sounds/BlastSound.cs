@@ -22,7 +22,7 @@ public sealed class BlastSound : Behaviour
 
     protected override void Start()
     {
-        if (Game.Store.GetInt(BGSound.SoundKey) != 1)
+        if (!SoundSwitch.IsOn(Game))
         {
             return;
         }

@@ -41,9 +41,6 @@ public sealed class CarSounds : Behaviour
 
     private DriveMe? drive;
 
-    // The sound switch as last read; read again only after the saved state changed (a read is a query).
-    private int switchVersion = -1;
-    private bool soundOn;
     private CarController? car;
     private VehicleSounds? clips;
     private bool wasFan;
@@ -107,13 +104,7 @@ public sealed class CarSounds : Behaviour
         }
 
         var dt = Game.Time.UnscaledDeltaTime;
-        if (Game.Store.Version != switchVersion)
-        {
-            switchVersion = Game.Store.Version;
-            soundOn = Game.Store.GetInt(BGSound.SoundKey) == 1;
-        }
-
-        if (!soundOn)
+        if (!SoundSwitch.IsOn(Game))
         {
             Silence();
             return;
