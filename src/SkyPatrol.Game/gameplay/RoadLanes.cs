@@ -29,8 +29,6 @@ public static class RoadLanes
     /// <summary>How far other bodies must stand from a spot.</summary>
     public const float BodyClearance = 4.5f;
 
-    private static readonly List<(float Score, Vector3 Point, Vector3 Direction)> Candidates = [];
-
     /// <summary>
     /// The lane spot nearest <paramref name="from"/> for a car heading along <paramref name="heading"/>
     /// (any direction; only its part along the ground counts), with the rotation that faces along the
@@ -39,28 +37,29 @@ public static class RoadLanes
     public static bool TryFind(GameInstance game, Vector3 from, Vector3 heading, Rigidbody? self, out Vector3 position, out Quaternion rotation)
     {
         ArgumentNullException.ThrowIfNull(game);
-        Candidates.Clear();
+        // Made per call, not kept class-wide: a reset is rare, and game instances must not share it.
+        var candidates = new List<(float Score, Vector3 Point, Vector3 Direction)>();
         var flat = heading with { Y = 0f };
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
         foreach (var box in game.FindObjectsOfType<BoxCollider>())
         {
             if (box.Enabled && !box.IsTrigger && box.GameObject.CompareTag("Road"))
             {
-                AddSpots(box, from, flat);
+                AddSpots(candidates, box, from, flat);
             }
         }
 
         position = default;
         rotation = Quaternion.Identity;
-        if (Candidates.Count == 0)
+        if (candidates.Count == 0)
         {
             return false;
         }
 
-        Candidates.Sort(static (a, b) => a.Score.CompareTo(b.Score));
+        candidates.Sort(static (a, b) => a.Score.CompareTo(b.Score));
         var bodies = OtherBodies(game, self);
-        var chosen = Candidates[0];
-        foreach (var c in Candidates)
+        var chosen = candidates[0];
+        foreach (var c in candidates)
         {
             if (IsFree(game, c.Point, c.Direction, self, bodies))
             {
@@ -75,7 +74,7 @@ public static class RoadLanes
     }
 
     /// <summary>The spots along one road box, in both directions, each scored by its distance from the car.</summary>
-    private static void AddSpots(BoxCollider box, Vector3 from, Vector3 heading)
+    private static void AddSpots(List<(float Score, Vector3 Point, Vector3 Direction)> candidates, BoxCollider box, Vector3 from, Vector3 heading)
     {
         var t = box.Transform;
         var size = Vector3.Abs(box.Size * t.LossyScale);
@@ -109,7 +108,7 @@ public static class RoadLanes
                 point.Y = top + 0.1f;
                 var d = point - from;
                 var score = MathF.Sqrt((d.X * d.X) + (d.Z * d.Z)) + against;
-                Candidates.Add((score, point, direction));
+                candidates.Add((score, point, direction));
             }
         }
     }
