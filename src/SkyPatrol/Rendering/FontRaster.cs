@@ -15,6 +15,7 @@ internal sealed unsafe class FontRaster : IDisposable
     public const int GlyphPadding = 4;
 
     private readonly Dictionary<(bool Bold, int Size), Face> faces = [];
+    private readonly Dictionary<bool, string> problems = [];
 
     private FontRaster()
     {
@@ -57,6 +58,13 @@ internal sealed unsafe class FontRaster : IDisposable
                 continue;
             }
 
+            // The window library's parser believes whatever the file says; a damaged file is never given to it.
+            if (FontFileCheck.Problem(data, codepoints) is { } problem)
+            {
+                raster.problems[isBold] = $"the file is damaged: {problem}";
+                continue;
+            }
+
             foreach (var size in new[] { FontSet.BaseSize, FontSet.LargeSize })
             {
                 if (Rasterise(data, size, codepoints) is { } face)
@@ -68,6 +76,9 @@ internal sealed unsafe class FontRaster : IDisposable
 
         return raster;
     }
+
+    /// <summary>Why a weight's face was not rasterised, when it was found but refused; else null.</summary>
+    public string? Problem(bool bold) => problems.GetValueOrDefault(bold);
 
     /// <summary>Glyphs rasterised for a weight and size (false: the face did not rasterise).</summary>
     public bool Has(bool bold, int size) => faces.ContainsKey((bold, size));

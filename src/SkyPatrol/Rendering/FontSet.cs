@@ -80,7 +80,8 @@ internal sealed class FontSet : IDisposable
 
         if (glyphs.Upload(bold, size) is not { } font)
         {
-            log.Warning($"The font {path} did not load at {size} px; using {(quiet ? "the smaller rasterisation" : "the built-in font")}.");
+            var why = glyphs.Problem(bold) is { } problem ? $" ({problem})" : string.Empty;
+            log.Warning($"The font {path} did not load at {size} px{why}; using {(quiet ? "the smaller rasterisation" : "the built-in font")}.");
             return (Raylib.GetFontDefault(), false);
         }
 

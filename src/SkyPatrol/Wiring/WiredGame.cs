@@ -78,6 +78,7 @@ internal sealed class WiredGame : IDisposable
             game.Services.Set(analytics);
             var adverts = AdNetwork.Attach(game, SettingsMapping.Adverts(settings, log));
             GameContent.Register(game);
+            ShellObjects.SynthesiseSoundsAhead(game);
             ReplayRecorder.Attach(game, Path.Combine(dataFolder, ReplayFolderName));
             log.Info($"Game wired: saved state {store.FilePath ?? "(in memory)"}.");
             var wired = new WiredGame(game, analytics, adverts, settings);

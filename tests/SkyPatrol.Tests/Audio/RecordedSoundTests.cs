@@ -38,6 +38,7 @@ public sealed class RecordedSoundTests(ITestOutputHelper output) : IAsyncLifetim
     private readonly WiredGameFixture fixture = new();
     private readonly List<(string Name, double From, double To)> stretches = [];
     private SoundRecording? recording;
+    private RaylibAudioBackend? device;
     private SoundMixer? mixer;
     private double lastFrame;
 
@@ -45,6 +46,14 @@ public sealed class RecordedSoundTests(ITestOutputHelper output) : IAsyncLifetim
 
     public async Task DisposeAsync()
     {
+        // The device's thread calls into this process until the device closes: a test that failed
+        // halfway must still close it, or that thread runs on into the test host's shutdown and kills it.
+        if (device is not null)
+        {
+            fixture.Game.Audio.Backend = null;
+            device.Dispose();
+        }
+
         recording?.Dispose();
         await fixture.DisposeAsync();
     }
@@ -86,7 +95,7 @@ public sealed class RecordedSoundTests(ITestOutputHelper output) : IAsyncLifetim
         await fixture.StartAsync(settings);
         Game.Store.SetInt(BGSound.SoundKey, 1);
         recording = SoundRecording.Start(Path.Combine(fixture.DataFolder, "recording.raw"));
-        var backend = new RaylibAudioBackend(settings.Audio, fixture.Log);
+        var backend = device = new RaylibAudioBackend(settings.Audio, fixture.Log);
         mixer = backend.Mixer;
         Assert.True(backend.Ready, "the sound device opens on the PulseAudio server");
         Game.Audio.Backend = backend;

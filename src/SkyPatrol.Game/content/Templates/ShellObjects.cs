@@ -94,7 +94,21 @@ public static class ShellObjects
         return fade;
     }
 
-    /// <summary>The four sounds, synthesised once per game instance.</summary>
+    /// <summary>
+    /// Starts synthesising the four sounds on a worker, so that the boot scene, built once the window is
+    /// open, finds them made instead of spending its first frame on the music. The desktop program calls
+    /// this while it wires the game beside the opening window.
+    /// </summary>
+    public static void SynthesiseSoundsAhead(GameInstance game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        if (game.Services.Get<SoundClips>() is null && game.Services.Get<SoundSynthesis>() is null)
+        {
+            game.Services.Set(new SoundSynthesis(Task.Run(Synthesise)));
+        }
+    }
+
+    /// <summary>The four sounds, synthesised once per game instance (or taken from the synthesis started ahead).</summary>
     internal static SoundClips Clips(GameInstance game)
     {
         if (game.Services.Get<SoundClips>() is { } clips)
@@ -102,14 +116,18 @@ public static class ShellObjects
             return clips;
         }
 
-        clips = new SoundClips(
-            AudioClip.Create("Music", SoundSynth.BackgroundMusic(), SoundSynth.SampleRate, 1),
-            AudioClip.Create("Siren", SoundSynth.PoliceSiren(), SoundSynth.SampleRate, 1),
-            AudioClip.Create("Click", SoundSynth.ButtonClick(), SoundSynth.SampleRate, 1),
-            AudioClip.Create("Chime", SoundSynth.CheckpointChime(), SoundSynth.SampleRate, 1));
+        // Started ahead, the synthesis has long finished by the time the boot scene asks; if not, the
+        // scene waits for the rest of it, which is shorter than doing it all here.
+        clips = game.Services.Get<SoundSynthesis>() is { } ahead ? ahead.Clips.GetAwaiter().GetResult() : Synthesise();
         game.Services.Set(clips);
         return clips;
     }
+
+    private static SoundClips Synthesise() => new(
+        AudioClip.Create("Music", SoundSynth.BackgroundMusic(), SoundSynth.SampleRate, 1),
+        AudioClip.Create("Siren", SoundSynth.PoliceSiren(), SoundSynth.SampleRate, 1),
+        AudioClip.Create("Click", SoundSynth.ButtonClick(), SoundSynth.SampleRate, 1),
+        AudioClip.Create("Chime", SoundSynth.CheckpointChime(), SoundSynth.SampleRate, 1));
 
     private static AudioSource Source(GameInstance game, GameObject parent, string name, AudioClip clip, bool loop, float volume)
     {
@@ -122,4 +140,7 @@ public static class ShellObjects
 
     /// <summary>The synthesised clips of one game instance.</summary>
     internal sealed record SoundClips(AudioClip Music, AudioClip Siren, AudioClip Click, AudioClip Chime);
+
+    /// <summary>The sounds being synthesised on a worker.</summary>
+    private sealed record SoundSynthesis(Task<SoundClips> Clips);
 }
