@@ -27,7 +27,13 @@ public sealed class TouchControlsTests
 
         f.Host.Tap(Key.B);
         Assert.True(f.Vehicle.Booster, "B fires the booster with its button hidden");
+
+        f.Level.joyStick!.SetActive(true); // as the car does in flight
+        f.Host.Step();
+        Assert.Equal(0f, Stick(f).WindowRect.Width);
     }
+
+    private static Widget Stick(LevelFixture f) => f.Level.joyStick!.GetComponent<Widget>()!;
 
     [Fact]
     public void AutoShowsThemUntilAWhileOfKeysAndAgainAtTheMouse()
@@ -42,6 +48,9 @@ public sealed class TouchControlsTests
         f.Game.Input.SetKey(Key.W, false);
         f.Host.Tap(Key.A);
         Assert.False(touch.Shown, "hidden after a while of keys alone");
+        f.Level.joyStick!.SetActive(true); // flying on the keyboard: no stick on screen either
+        f.Host.Step();
+        Assert.Equal(0f, Stick(f).WindowRect.Width);
 
         f.Game.Input.SetMouseButton(MouseButton.Left, true);
         f.Host.Step();
@@ -49,6 +58,7 @@ public sealed class TouchControlsTests
         f.Host.Step();
         Assert.True(touch.Shown, "the mouse brings them back");
         Assert.True(Booster(f).Widget.WindowRect.Width > 0f);
+        Assert.True(Stick(f).WindowRect.Width > 0f, "and the stick with them");
     }
 
     [Fact]

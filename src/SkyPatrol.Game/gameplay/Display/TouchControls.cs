@@ -9,7 +9,8 @@ namespace SkyPatrol.Game.Gameplay;
 /// <summary>
 /// The level's on-screen driving buttons as the player's setting wants them: always, never, or (the
 /// default) from the start and again once the mouse or a touch is used, until a while of keys or pad alone. The
-/// pedals, the steering arrows and the gear are hidden in flight whatever the setting. A hidden
+/// pedals, the steering arrows and the gear are hidden in flight whatever the setting; the flight stick,
+/// which the car switches on in flight, is a touch control too and follows the setting. A hidden
 /// button is shrunk to nothing rather than switched off, so its keys and pad buttons still work.
 /// Each button has a glow behind it, lit while its key is held. Main thread only.
 /// </summary>
@@ -30,6 +31,9 @@ public sealed class TouchControls : Behaviour
 
     /// <summary>The pedals, the steering arrows and the gear (hidden in flight).</summary>
     public Transform? DrivePad;
+
+    /// <summary>The flight stick (on screen only in flight, when the buttons are shown).</summary>
+    public Transform? Stick;
 
     /// <summary>Each button's glow and the action whose keys light it.</summary>
     public List<(Button Button, GameObject Glow, string Action)> Glows { get; } = [];
@@ -73,6 +77,7 @@ public sealed class TouchControls : Behaviour
         DrivePadShown = Shown && Level?.DM is not { IsFlyCar: true };
         SetShown(Group, Shown);
         SetShown(DrivePad, DrivePadShown);
+        SetShown(Stick, Shown);
 
         foreach (var (button, glow, action) in Glows)
         {

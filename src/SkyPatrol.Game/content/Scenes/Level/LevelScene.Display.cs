@@ -75,9 +75,9 @@ public static partial class LevelScene
         hint.RaycastTarget = false;
         Label(game, "Text", hint.Transform, Center, Vector2.Zero, new Vector2(480f, 24f), "W/S or ↑/↓ drive · A/D steer · Space handbrake", 14f, HintText);
 
-        BuildTouchControls(game, m, level);
+        var touchControls = BuildTouchControls(game, m, level);
 
-        // The flight stick: shown only while flying.
+        // The flight stick: shown only while flying, and like the buttons only while touch controls are.
         var stick = Circle(game, "Flight Joystick", m, BottomLeft, new Vector2(40f, 140f), 170f, new Color32(20, 30, 50, 150));
         stick.RaycastTarget = true;
         var knob = Circle(game, "Knob", stick.Transform, Center, Vector2.Zero, 70f, new Color32(240, 240, 250, 230));
@@ -86,6 +86,7 @@ public static partial class LevelScene
         Label(game, "Stick Keys", stick.Transform, Center, new Vector2(0f, -98f), new Vector2(170f, 20f), "Arrows / WASD", 13f, HintText);
         level.joyStick = stick.GameObject;
         level.JoyObject = knob.Transform;
+        touchControls.Stick = stick.Transform;
 
         // ----- the panels that stop play -----
         level.pauseAlert = PanelWithButtons(game, canvas, "Pause Panel", "Paused", "Take a breather.", level, null, (level.resumeClick, "Resume", Key.Escape, Go), results: false);
@@ -154,7 +155,7 @@ public static partial class LevelScene
     /// than clicked (the keyboard drives the car directly; their hints name the keys the car reads).
     /// Each has a glow behind it that lights while its key is held.
     /// </summary>
-    private static void BuildTouchControls(GameInstance game, Transform m, PlayArea level)
+    private static TouchControls BuildTouchControls(GameInstance game, Transform m, PlayArea level)
     {
         var touch = Fill(game, "Touch Controls", m);
         var pad = Fill(game, "Drive Pad", touch.Transform);
@@ -190,6 +191,7 @@ public static partial class LevelScene
         level.planeimg = plane.GetComponent<Image>();
         controls.WingsTexts = [plane.Transform.Find("Symbol")?.GameObject.GetComponent<Text>(), plane.Transform.Find("Key")?.GameObject.GetComponent<Text>()];
         Round(t, "Siren", BottomRight, new Vector2(-24f, 228f), 70f, "SIREN", new Color32(190, 30, 50, 235), level.SironClick, InputActions.Siren, "H", Key.H);
+        return controls;
     }
 
     private static GameObject PanelWithButtons(GameInstance game, Transform canvas, string name, string title, string subtitle, PlayArea level, int? videoIndex, (Action Click, string Caption, Key Key, Color32 Colour) first, bool results = true)
