@@ -60,7 +60,9 @@ internal static class AntialiasingChoice
 /// the load settle, it takes the median time the frames spent working; when that misses the frame cap's
 /// period it steps down to the next count the graphics driver gives fewer samples for (a driver may give 4
 /// for a request of 2) and watches again, and once a count holds the cap it stops watching until the next
-/// scene. It never steps back up within a run: a count that missed once would likely miss again, and a
+/// scene. A frame that plainly misses (its median over the first half second at least
+/// <see cref="ClearMiss"/> times the period) is stepped down from at once, so a scene that cannot afford
+/// the samples is not played for two seconds at a low rate first. It never steps back up within a run: a count that missed once would likely miss again, and a
 /// picture that changes back and forth is worse than either. Each step is logged. Knows nothing of the GPU.
 /// </summary>
 internal sealed class AntialiasingGovernor
@@ -70,6 +72,12 @@ internal sealed class AntialiasingGovernor
 
     /// <summary>Frames judged at a time, about a second and a half at 60 frames a second.</summary>
     public const int WindowFrames = 90;
+
+    /// <summary>Frames after which a plain miss is judged without waiting for the whole window.</summary>
+    public const int EarlyFrames = 30;
+
+    /// <summary>How far over the period the early median must be to count as a plain miss.</summary>
+    public const double ClearMiss = 1.25;
 
     private readonly AntialiasingMode mode;
     private readonly GameLog log;
@@ -139,15 +147,31 @@ internal sealed class AntialiasingGovernor
         }
 
         window[count++] = workSeconds;
-        if (count < WindowFrames)
+        var period = 1.0 / (frameCap > 0 ? frameCap : 60);
+        double median;
+        if (count == EarlyFrames && count < WindowFrames)
+        {
+            // Sorted in a copy: the window goes on filling if the miss is not plain.
+            Span<double> early = stackalloc double[EarlyFrames];
+            window.AsSpan(0, EarlyFrames).CopyTo(early);
+            early.Sort();
+            median = early[EarlyFrames / 2];
+            if (median < period * ClearMiss)
+            {
+                return;
+            }
+        }
+        else if (count < WindowFrames)
         {
             return;
         }
+        else
+        {
+            Array.Sort(window);
+            median = window[WindowFrames / 2];
+        }
 
         count = 0;
-        Array.Sort(window);
-        var median = window[WindowFrames / 2];
-        var period = 1.0 / (frameCap > 0 ? frameCap : 60);
         if (median <= period)
         {
             log.Info($"Antialiasing auto: {Describe(Samples)} holds the cap of {Math.Round(1 / period)} fps (median {median * 1000:0.0} ms a frame).");

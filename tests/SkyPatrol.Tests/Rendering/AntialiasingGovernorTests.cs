@@ -5,7 +5,8 @@ namespace SkyPatrol.Tests.Rendering;
 
 public sealed class AntialiasingGovernorTests
 {
-    private const double Slow = 0.025;
+    private const double Slow = 0.025; // a plain miss of a 60 fps cap: 1.5 times its period
+    private const double NearMiss = 0.019; // 1.14 times the period
     private const double Fast = 0.010;
     private readonly GameLog log = new();
 
@@ -19,6 +20,8 @@ public sealed class AntialiasingGovernorTests
 
     private static int Judged(int windows = 1) => AntialiasingGovernor.SettleFrames + (windows * AntialiasingGovernor.WindowFrames);
 
+    private const int JudgedEarly = AntialiasingGovernor.SettleFrames + AntialiasingGovernor.EarlyFrames;
+
     // Columns: samples the driver gives for a request of 2; the samples auto goes through while every frame misses the cap.
     [Theory]
     [InlineData(2, new[] { 4, 2, 1 })]
@@ -29,7 +32,7 @@ public sealed class AntialiasingGovernorTests
         var seen = new List<int> { g.Samples };
         for (var w = 0; w < 4; w++)
         {
-            Feed(g, Judged(), Slow);
+            Feed(g, JudgedEarly, Slow);
             if (g.Samples != seen[^1])
             {
                 seen.Add(g.Samples);
@@ -63,8 +66,31 @@ public sealed class AntialiasingGovernorTests
         Assert.Equal(4, g.Samples);
 
         g.SceneLoaded();
-        Feed(g, Judged(), Slow);
+        Feed(g, Judged(), NearMiss);
         Assert.Equal(2, g.Samples);
+    }
+
+    [Fact]
+    public void APlainMissStepsDownAfterHalfASecondAndANearOneWaitsForTheWholeWindow()
+    {
+        var plain = new AntialiasingGovernor(AntialiasingMode.Auto, log);
+        Feed(plain, JudgedEarly - 1, Slow);
+        Assert.Equal(4, plain.Samples);
+        Feed(plain, 1, Slow);
+        Assert.Equal(2, plain.Samples);
+
+        var near = new AntialiasingGovernor(AntialiasingMode.Auto, log);
+        Feed(near, Judged() - 1, NearMiss);
+        Assert.Equal(4, near.Samples);
+        Feed(near, 1, NearMiss);
+        Assert.Equal(2, near.Samples);
+
+        // Fast early frames with slow ones after: judged on the whole window, which misses.
+        var late = new AntialiasingGovernor(AntialiasingMode.Auto, log);
+        Feed(late, JudgedEarly, Fast);
+        Assert.Equal(4, late.Samples);
+        Feed(late, AntialiasingGovernor.WindowFrames - AntialiasingGovernor.EarlyFrames, Slow);
+        Assert.Equal(2, late.Samples);
     }
 
     [Fact]
@@ -75,7 +101,7 @@ public sealed class AntialiasingGovernorTests
         Assert.Equal(4, at30.Samples);
 
         var uncapped = new AntialiasingGovernor(AntialiasingMode.Auto, log);
-        Feed(uncapped, Judged(), Slow, cap: 0);
+        Feed(uncapped, Judged(), NearMiss, cap: 0);
         Assert.Equal(2, uncapped.Samples);
     }
 
