@@ -12,7 +12,8 @@ namespace SkyPatrol.Bench;
 /// The cost of a map chunk jump alone: "Main" headless with every traffic group on, one row of chunks
 /// moved ahead by the city's repeat length and back every 40 frames, as the chunks' own check moves
 /// them, with the frame times of the jumping frames and the quiet frames between them.
-/// `chunk-jumps [jumps]`; point a profiler at it to see the jump's work.
+/// `chunk-jumps [jumps]`; point a profiler at it to see the jump's work. STILLNOW=1 in the environment moves
+/// the still bodies in the engine's broad-phase tree in the step of the jump, as the engine's setters do.
 /// </summary>
 internal static class ChunkJumpProbe
 {
@@ -25,6 +26,7 @@ internal static class ChunkJumpProbe
         using var host = new HeadlessHost(frameTime: 0.01f);
         GameContent.Register(host.Game);
         host.Game.Scenes.LoadNow(LevelScene.Name);
+        host.Game.Physics.SpreadStillMoves = Environment.GetEnvironmentVariable("STILLNOW") is null;
         host.Step(2);
         foreach (var t in host.Game.FindObjectsOfType<Trigger>())
         {
@@ -38,6 +40,8 @@ internal static class ChunkJumpProbe
         var after = new List<double>();
         var quiet = new List<double>();
         var moving = new List<double>();
+        var physics = host.Game.Physics;
+        var (treeSteps, gridSteps, treeRun, gridRun) = (0, 0, 0, 0);
         var jumpStages = new double[(int)Jitter2.World.Timings.Last];
         var quietStages = new double[(int)Jitter2.World.Timings.Last];
         for (var i = 0; i < jumps; i++)
@@ -57,6 +61,9 @@ internal static class ChunkJumpProbe
                 var t0 = Stopwatch.GetTimestamp();
                 host.Step();
                 var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                treeRun = physics.StillMovesWaiting > 0 ? treeRun + 1 : 0;
+                gridRun = physics.ShortRayGridPending > 0 ? gridRun + 1 : 0;
+                (treeSteps, gridSteps) = (Math.Max(treeSteps, treeRun + 1), Math.Max(gridSteps, gridRun + 1));
                 (f == 0 ? jumping : f < QuietFrames / 2 ? after : quiet).Add(ms);
                 var timings = host.Game.Physics.Engine.DebugTimings;
                 var into = f == 0 ? jumpStages : f >= QuietFrames / 2 ? quietStages : null;
@@ -84,6 +91,7 @@ internal static class ChunkJumpProbe
 
         Console.WriteLine($"the engine's step in the frame after a jump against a quiet one, mean: {string.Join(", ", Enumerable.Range(0, jumpStages.Length).Select(k => $"{(Jitter2.World.Timings)k} {jumpStages[k] * 1000 / jumps:0} / {quietStages[k] * 1000 / (jumps * (QuietFrames / 2)):0} us"))}");
         Console.WriteLine($"bodies' fingerprint after the jumps: {hash:X16}");
+        Console.WriteLine($"moved still bodies were all in place in the broad phase's tree within {treeSteps} steps of a move, in the short-ray grid within {gridSteps} (the longest, the chunks' own checks moving some back meanwhile)");
         static double Median(List<double> v) => v.Order().ElementAt(v.Count / 2);
         Console.WriteLine($"{row.Count} chunks jumping, {jumps} jumps, frames of 0.01 s: setting the chunks' places median {Median(moving):0.000} ms (max {moving.Max():0.000}); the frame after median {Median(jumping):0.000} ms (max {jumping.Max():0.000}); the {QuietFrames / 2 - 1} after it median {Median(after):0.000} ms (max {after.Max():0.000}); quiet frames median {Median(quiet):0.000} ms");
     }

@@ -90,8 +90,15 @@ public sealed partial class PhysicsWorld
         rayMask = layerMask;
         rayIgnore = ignore;
         rayTriggers = hitTriggers;
-        var found = world.DynamicTree.RayCast(JitterConvert.ToJ(origin), JitterConvert.ToJ(dir), MathF.Min(maxDistance, 1e7f),
-            rayPre, null, out var proxy, out var normal, out var lambda);
+        var jOrigin = JitterConvert.ToJ(origin);
+        var jDir = JitterConvert.ToJ(dir);
+        var reach = MathF.Min(maxDistance, 1e7f);
+        var found = world.DynamicTree.RayCast(jOrigin, jDir, reach, rayPre, null, out var proxy, out var normal, out var lambda);
+        if (stillMovesWaiting > 0)
+        {
+            found = CastAtStillMoves(jOrigin, jDir, reach, ref proxy, ref normal, ref lambda, found);
+        }
+
         rayIgnore = null;
         if (!found || ColliderOf(proxy) is not { } collider)
         {

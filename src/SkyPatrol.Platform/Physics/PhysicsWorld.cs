@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         this.game = game;
         world = new World();
+        world.DynamicTree.Filter = KeepTreePair;
         sensorFilter = new SensorFilter(this);
         world.NarrowPhaseFilter = sensorFilter;
         world.BroadPhaseFilter = new PairFilter(this);
@@ -80,6 +81,18 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal GameInstance Game => game;
 
+    /// <summary>
+    /// Which pairs the broad phase's tree keeps as possible contacts: the engine's own rule (shapes of
+    /// different bodies), less pairs of two still bodies. The engine never tests those (neither side moves),
+    /// but without this every still box placed or moved would list a pair with each box it overlaps (a
+    /// chunk's ground slab overlaps all of the chunk's buildings), and each step would walk them until the
+    /// tree's slow pruning let them go.
+    /// </summary>
+    private static bool KeepTreePair(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b) =>
+        a is ColliderShape ca && b is ColliderShape cb
+            ? !(ca.IsStill && cb.IsStill) && ca.RigidBody != cb.RigidBody
+            : World.DefaultDynamicTreeFilter(a, b);
+
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds.</summary>
     internal void Step(float dt)
     {
@@ -100,6 +113,9 @@ public sealed partial class PhysicsWorld : IDisposable
         FlushStructure();
         PushPoses();
         FlushStructure();
+
+        // Every body is where the step starts from: still boxes waiting for the tree that one comes near go now.
+        SettleStillMoves();
         StepWheels(dt);
         var gravityStep = Gravity * dt;
         for (var i = 0; i < movingBodies.Count; i++)

@@ -70,6 +70,9 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>Fixed when the shape is made: changing a collider's trigger flag makes a new shape.</summary>
     public bool IsTrigger { get; }
 
+    /// <summary>The shape of a still collider's own body (set before it joins the world, and never changed).</summary>
+    public bool IsStill { get; init; }
+
     /// <summary>Whether the short-ray grid lists this shape of the still world, and in which cells.</summary>
     internal bool InRayGrid { get; set; }
 

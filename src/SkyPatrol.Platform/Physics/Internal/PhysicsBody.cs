@@ -48,6 +48,9 @@ internal sealed class PhysicsBody
 
     public bool MassDirty { get; set; }
 
+    /// <summary>A still body's place in the world's queue of moves still to make in the broad phase's tree; -1 when none waits.</summary>
+    public int StillMoveSlot { get; set; } = -1;
+
     /// <summary>Index in the world's list of its kind, for removal in constant time.</summary>
     public int ListIndex { get; set; }
 

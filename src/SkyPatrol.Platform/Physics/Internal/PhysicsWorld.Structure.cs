@@ -271,6 +271,11 @@ public sealed partial class PhysicsWorld
         if (body.StaticCollider == c)
         {
             rayGrid.RemoveStill(shape);
+            if (body.StillMoveSlot >= 0)
+            {
+                ForgetStillMove(body);
+            }
+
             stillSetVersion++;
             world.Remove(body.Rigid);
             SwapRemove(staticBodies, body);
@@ -325,6 +330,7 @@ public sealed partial class PhysicsWorld
         var body = new PhysicsBody(this, rigid, null, c) { ListIndex = staticBodies.Count };
         var shape = new ColliderShape(c.CreateShape(scale), c)
         {
+            IsStill = true,
             Translation = JitterConvert.ToJ(c.Center * scale),
             Transformation = JitterConvert.ToJMatrix(c.AxisRotation),
         };

@@ -91,6 +91,7 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+
     }
 
     /// <summary>Writes the poses of dynamic bodies that moved back to their transforms.</summary>
@@ -165,13 +166,20 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            // Each of the engine's pose setters moves the body in the broad phase's tree: a chunk's jump moves
-            // hundreds of boxes that keep their turn, so only what changed is set.
+            // Where it belongs at once; its place in the broad phase's tree follows (see PlaceStill).
             var rotation = JitterConvert.ToJ(t.Rotation);
-            b.Rigid.Position = JitterConvert.ToJ(t.Position);
-            if (!rotation.Equals(b.Rigid.Orientation))
+            if (SpreadStillMoves)
             {
-                b.Rigid.Orientation = rotation;
+                PlaceStill(b, JitterConvert.ToJ(t.Position), rotation);
+            }
+            else
+            {
+                // The engine's setters, each moving the body in the tree there and then.
+                b.Rigid.Position = JitterConvert.ToJ(t.Position);
+                if (!rotation.Equals(b.Rigid.Orientation))
+                {
+                    b.Rigid.Orientation = rotation;
+                }
             }
 
             rayGrid.MoveStillLater(c.Shape!);
@@ -183,10 +191,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Bins a step's share of the still shapes that moved where they now are (see <see cref="ShortRayGrid.MoveCellsPerStep"/>).</summary>
+    /// <summary>
+    /// Bins a step's share of the still shapes that moved where they now are (see <see cref="ShortRayGrid.MoveCellsPerStep"/>),
+    /// from the step after they moved: the step of a jump has the bodies to place.
+    /// </summary>
     private void CatchUpRayGrid()
     {
-        if (rayGrid.PendingMoves > 0)
+        if (rayGrid.PendingMoves > 0 && !stillPlacedThisStep)
         {
             rayGrid.CatchUp();
         }
