@@ -198,7 +198,7 @@ public static partial class LevelScene
     {
         var holder = Fill(game, name, canvas);
         Backdrop(game, "Dimmer", holder.Transform, Dimmer.A);
-        var height = results ? 470f : 330f;
+        var height = results ? 530f : 330f;
         var card = Panel(game, "Card", holder.Transform, Center, new Vector2(0f, BannerLift), new Vector2(520f, height), Card, 26f).Transform;
         Label(game, "Title", card, Top, new Vector2(0f, -24f), new Vector2(480f, 52f), title, 40f, Amber, bold: true);
         Label(game, "Subtitle", card, Top, new Vector2(0f, -76f), new Vector2(480f, 28f), subtitle, 18f, Paper);
@@ -207,7 +207,8 @@ public static partial class LevelScene
             BuildResults(game, card, holder);
         }
 
-        var firstButton = Button(game, "First", card, Bottom, new Vector2(0f, 96f), new Vector2(300f, 60f), first.Caption, first.Colour, ReadableText.On(first.Colour), first.Click, Options.KeyNames.Of(first.Key), first.Key);
+        // An end panel has a row more, under its first button: the replay of the run.
+        var firstButton = Button(game, "First", card, Bottom, new Vector2(0f, results ? 152f : 96f), new Vector2(300f, 60f), first.Caption, first.Colour, ReadableText.On(first.Colour), first.Click, Options.KeyNames.Of(first.Key), first.Key);
         if (videoIndex is { } index)
         {
             level.VideoButton[index] = firstButton;
@@ -215,7 +216,7 @@ public static partial class LevelScene
 
         if (results)
         {
-            Button(game, "Watch Replay", card, TopLeft, new Vector2(14f, -14f), new Vector2(150f, 44f), "Watch replay", Raised, Paper, () => Replays.ReplayRewatch.Begin(game), Options.KeyNames.Of(WatchReplayKey), WatchReplayKey);
+            Button(game, "Watch Replay", card, Bottom, new Vector2(0f, 92f), new Vector2(300f, 48f), "Watch replay", Raised, Paper, () => Replays.ReplayRewatch.Begin(game), Options.KeyNames.Of(WatchReplayKey), WatchReplayKey);
         }
 
         Button(game, "Restart", card, Bottom, new Vector2(-80f, 22f), new Vector2(140f, 56f), "Restart", Steel, Paper, level.restartClick, "Enter", Key.Enter);
