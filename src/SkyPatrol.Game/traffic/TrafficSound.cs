@@ -46,7 +46,8 @@ public sealed class TrafficSound : Behaviour
 
         var listener = Game.Audio.Listener;
         var near = listener is not null && (listener.Transform.Position - Transform.Position).Length() < HeardWithin;
-        if (!SoundSwitch.IsOn(Game) || !near)
+        // Most cars are out of earshot: the distance settles them before the switch is asked.
+        if (!near || !SoundSwitch.IsOn(Game))
         {
             if (Engine.IsPlaying)
             {

@@ -10,6 +10,10 @@ public abstract class Component
 {
     private GameObject? gameObject;
 
+    // The object's transform, which never changes: kept here so that reaching it is one step, not two
+    // (the traffic's wheels and cars reach theirs many times a step).
+    private Transform? transform;
+
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject
     {
@@ -20,7 +24,7 @@ public abstract class Component
     public Transform Transform
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => GameObject.Transform;
+        get => transform ?? NotAttached().Transform;
     }
 
     /// <summary>The game instance that owns the object: time, scenes, finding objects, saved state, input.</summary>
@@ -41,7 +45,11 @@ public abstract class Component
 
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
 
-    internal void Attach(GameObject owner) => gameObject = owner;
+    internal void Attach(GameObject owner)
+    {
+        gameObject = owner;
+        transform = owner.Transform;
+    }
 
     /// <summary>Called when the component is attached, before any lifecycle call.</summary>
     internal virtual void OnAttached()

@@ -25,6 +25,11 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly ShortRayGrid rayGrid = new();
     private GripBody[] gripBodies = new GripBody[32];
     private readonly GripRounds gripRounds = new();
+    // This step's grip shares as the wheels' suspension pass queued them, with the bodies each pushes.
+    private GripWheel[] pendingGrips = new GripWheel[64];
+    private PhysicsBody[] pendingBodies = new PhysicsBody[64];
+    private PhysicsBody?[] pendingGrounds = new PhysicsBody?[64];
+    private int pendingCount;
     private int gripCount;
     private bool disposed;
 
@@ -182,6 +187,14 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        if (pendingCount > 0)
+        {
+            // A step cut short by an exception left its shares: they are not this step's.
+            Array.Clear(pendingBodies, 0, pendingCount);
+            Array.Clear(pendingGrounds, 0, pendingCount);
+            pendingCount = 0;
+        }
+
         WheelGravity = Gravity.Length();
         // The wheel list does not change while the wheels push (nothing registers or leaves in here).
         var all = CollectionsMarshal.AsSpan(wheels);
@@ -195,12 +208,15 @@ public sealed partial class PhysicsWorld : IDisposable
 
         EndShortRayPass();
 
-        foreach (var w in all)
+        // The shares the suspension pass queued, in wheel order: their bodies are packed (as they are now,
+        // with every suspension's push) and the shares go into rounds, without a second visit to each wheel.
+        var queued = pendingGrips.AsSpan(0, pendingCount);
+        for (var i = 0; i < queued.Length; i++)
         {
-            if (w.PackGrip(this, out var share))
-            {
-                gripRounds.Add(share, gripBodies.AsSpan(0, gripCount));
-            }
+            ref var share = ref queued[i];
+            share.Body = GripSlotOf(pendingBodies[i]);
+            share.Ground = pendingGrounds[i] is { } ground ? GripSlotOf(ground) : -1;
+            gripRounds.Add(share, gripBodies.AsSpan(0, gripCount));
         }
 
         var packed = gripBodies.AsSpan(0, gripCount);
@@ -215,11 +231,15 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
 
+        // What the passes pushed goes back to the queue, where each wheel's last pass finds it.
         for (var r = 0; r < gripRounds.Count; r++)
         {
-            foreach (ref var g in gripRounds.Round(r))
+            foreach (ref readonly var g in gripRounds.Round(r))
             {
-                g.Wheel.TakeGrip(g);
+                ref var share = ref queued[g.Index];
+                share.AppliedLong = g.AppliedLong;
+                share.AppliedLat = g.AppliedLat;
+                share.WantedLong = g.WantedLong;
             }
         }
 
@@ -236,9 +256,39 @@ public sealed partial class PhysicsWorld : IDisposable
 
         foreach (var w in all)
         {
-            w.FinishStep(dt);
+            w.FinishStep(this, dt);
         }
+
+        // The queue lets go of the bodies it named.
+        Array.Clear(pendingBodies, 0, pendingCount);
+        Array.Clear(pendingGrounds, 0, pendingCount);
+        pendingCount = 0;
     }
+
+    /// <summary>
+    /// Queues a grounded wheel's share of this step's grip passes, with the body it pushes and the moving
+    /// ground under it (packed once every suspension has pushed); the answer is where the share sits, for
+    /// <see cref="QueuedGrip"/>.
+    /// </summary>
+    internal int QueueGrip(in GripWheel share, PhysicsBody body, PhysicsBody? ground)
+    {
+        if (pendingCount == pendingGrips.Length)
+        {
+            Array.Resize(ref pendingGrips, pendingCount * 2);
+            Array.Resize(ref pendingBodies, pendingCount * 2);
+            Array.Resize(ref pendingGrounds, pendingCount * 2);
+        }
+
+        var index = pendingCount++;
+        pendingGrips[index] = share;
+        pendingGrips[index].Index = index;
+        pendingBodies[index] = body;
+        pendingGrounds[index] = ground;
+        return index;
+    }
+
+    /// <summary>A queued share of this step, with what the grip passes pushed once they have run.</summary>
+    internal ref readonly GripWheel QueuedGrip(int index) => ref pendingGrips[index];
 
     /// <summary>The packed copy of a body for this step's grip passes, made on first use.</summary>
     internal int GripSlotOf(PhysicsBody body)

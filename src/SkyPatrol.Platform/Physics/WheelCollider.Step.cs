@@ -27,15 +27,10 @@ public sealed partial class WheelCollider
     private Vector3 forwardDir;
     private Vector3 sideDir;
     private float kLong;
-    private float kLat;
-    private float driveImpulse;
-    private float holdCap;
-    private float longLimit;
-    private float latLimit;
-    private float appliedLong;
-    private float appliedLat;
-    private float wantedLong;
     private float sideSlip;
+
+    // Where this step's grip share waits in the world's queue (see PhysicsWorld.QueueGrip).
+    private int gripIndex;
 
     /// <summary>
     /// First pass of a step, for every wheel before any grip: cast the ray and push with the
@@ -127,52 +122,31 @@ public sealed partial class WheelCollider
             ground.ApplyImpulse(-n * jn, point, wakeUp: true);
         }
 
-        body.InverseEffectiveMasses(gripPoint, forwardDir, sideDir, out kLong, out kLat);
-        driveImpulse = MotorTorque / Radius * dt;
-        holdCap = ((brakeTorque / Radius) + (RollingResistance * load)) * dt;
-        longLimit = MathF.Max(ForwardFriction.Evaluate(forwardSlip) * jn, 1e-9f);
-        latLimit = MathF.Max(SidewaysFriction.Evaluate(sideSlip) * jn, 1e-9f);
+        body.InverseEffectiveMasses(gripPoint, forwardDir, sideDir, out kLong, out var kLat);
+
+        // This wheel's share of the grip passes; its body and the moving ground under it are packed once
+        // every suspension has pushed.
+        gripIndex = world.QueueGrip(
+            new GripWheel
+            {
+                Point = gripPoint,
+                Forward = forwardDir,
+                Side = sideDir,
+                KLong = kLong,
+                KLat = kLat,
+                Drive = MotorTorque / Radius * dt,
+                HoldCap = ((brakeTorque / Radius) + (RollingResistance * load)) * dt,
+                LongLimit = MathF.Max(ForwardFriction.Evaluate(forwardSlip) * jn, 1e-9f),
+                LatLimit = MathF.Max(SidewaysFriction.Evaluate(sideSlip) * jn, 1e-9f),
+                Wake = wake,
+            },
+            body,
+            ground);
         gripping = true;
     }
 
-    /// <summary>Before the grip passes: this wheel's share of them, with its body and the moving ground under it packed.</summary>
-    internal bool PackGrip(PhysicsWorld world, out GripWheel grip)
-    {
-        if (!gripping)
-        {
-            grip = default;
-            return false;
-        }
-
-        grip = new GripWheel
-        {
-            Wheel = this,
-            Body = world.GripSlotOf(Body!),
-            Ground = ground is null ? -1 : world.GripSlotOf(ground),
-            Point = gripPoint,
-            Forward = forwardDir,
-            Side = sideDir,
-            KLong = kLong,
-            KLat = kLat,
-            Drive = driveImpulse,
-            HoldCap = holdCap,
-            LongLimit = longLimit,
-            LatLimit = latLimit,
-            Wake = wake,
-        };
-        return true;
-    }
-
-    /// <summary>After the grip passes: what they pushed along and across, and the push wanted along.</summary>
-    internal void TakeGrip(in GripWheel grip)
-    {
-        appliedLong = grip.AppliedLong;
-        appliedLat = grip.AppliedLat;
-        wantedLong = grip.WantedLong;
-    }
-
-    /// <summary>Last pass: the ground's reaction, the slip and the wheel's spin.</summary>
-    internal void FinishStep(float dt)
+    /// <summary>Last pass, after the grip passes: the ground's reaction, the slip and the wheel's spin.</summary>
+    internal void FinishStep(PhysicsWorld world, float dt)
     {
         if (!gripping)
         {
@@ -180,6 +154,10 @@ public sealed partial class WheelCollider
         }
 
         gripping = false;
+        ref readonly var grip = ref world.QueuedGrip(gripIndex);
+        var appliedLong = grip.AppliedLong;
+        var appliedLat = grip.AppliedLat;
+        var wantedLong = grip.WantedLong;
         if (ground is { IsDynamic: true })
         {
             ground.ApplyImpulse(-((forwardDir * appliedLong) + (sideDir * appliedLat)), gripPoint, wakeUp: true);

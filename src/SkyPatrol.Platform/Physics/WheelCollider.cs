@@ -80,7 +80,10 @@ public sealed partial class WheelCollider : Component
 
     internal PhysicsBody? Body { get; set; }
 
-    internal bool IsLive => !IsDestroyed && GameObject.ActiveInHierarchy;
+    // The object's active-in-hierarchy state, followed here so that the wheel's step need not reach into its object.
+    private bool hierarchyActive;
+
+    internal bool IsLive => !IsDestroyed && hierarchyActive;
 
     /// <summary>The ground contact of the last step; false (and an empty hit) while in the air.</summary>
     public bool GetGroundHit(out WheelHit hit)
@@ -111,6 +114,7 @@ public sealed partial class WheelCollider : Component
     internal override void OnAttached()
     {
         attached = true;
+        hierarchyActive = GameObject.ActiveInHierarchy;
         extension = SuspensionDistance;
         Game.Physics.Register(this);
     }
@@ -123,5 +127,9 @@ public sealed partial class WheelCollider : Component
         }
     }
 
-    internal override void OnHierarchyActiveChanged(bool active) => Game.Physics.MarkStructureDirty();
+    internal override void OnHierarchyActiveChanged(bool active)
+    {
+        hierarchyActive = active;
+        Game.Physics.MarkStructureDirty();
+    }
 }

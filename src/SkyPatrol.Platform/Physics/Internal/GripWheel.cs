@@ -5,11 +5,13 @@ namespace SkyPatrol.Platform.Physics;
 /// <summary>
 /// One grounded wheel's share of the grip passes, packed beside the others as <see cref="GripBody"/>
 /// packs the bodies: the passes go over every wheel three times a step, and walking a short array of
-/// these reads far less memory than visiting each wheel component in turn.
+/// these reads far less memory than visiting each wheel component in turn. It holds no reference, so
+/// the rounds are emptied without clearing them.
 /// </summary>
 internal struct GripWheel
 {
-    public WheelCollider Wheel;
+    /// <summary>Where the share sits in the step's queue of shares (see <see cref="PhysicsWorld.QueueGrip"/>), in wheel order.</summary>
+    public int Index;
 
     /// <summary>Where the wheel's body, and the moving ground under it (or -1), are in the packed bodies.</summary>
     public int Body;
@@ -136,12 +138,11 @@ internal sealed class GripRounds
 
     public Span<GripWheel> Round(int round) => rounds[round].AsSpan(0, counts[round]);
 
-    /// <summary>Empties every round (letting go of the wheels).</summary>
+    /// <summary>Empties every round.</summary>
     public void Clear()
     {
         for (var r = 0; r < Count; r++)
         {
-            Array.Clear(rounds[r], 0, counts[r]);
             counts[r] = 0;
         }
 
