@@ -187,14 +187,8 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
-        if (pendingCount > 0)
-        {
-            // A step cut short by an exception left its shares: they are not this step's.
-            Array.Clear(pendingBodies, 0, pendingCount);
-            Array.Clear(pendingGrounds, 0, pendingCount);
-            pendingCount = 0;
-        }
-
+        // A step cut short by an exception may have left its shares: they are not this step's.
+        ClearGripQueue();
         WheelGravity = Gravity.Length();
         // The wheel list does not change while the wheels push (nothing registers or leaves in here).
         var all = CollectionsMarshal.AsSpan(wheels);
@@ -259,7 +253,17 @@ public sealed partial class PhysicsWorld : IDisposable
             w.FinishStep(this, dt);
         }
 
-        // The queue lets go of the bodies it named.
+        ClearGripQueue();
+    }
+
+    /// <summary>Empties the queue of grip shares, letting go of the bodies it named.</summary>
+    private void ClearGripQueue()
+    {
+        if (pendingCount == 0)
+        {
+            return;
+        }
+
         Array.Clear(pendingBodies, 0, pendingCount);
         Array.Clear(pendingGrounds, 0, pendingCount);
         pendingCount = 0;
