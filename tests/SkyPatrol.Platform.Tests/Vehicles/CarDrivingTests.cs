@@ -234,6 +234,34 @@ public sealed class CarDrivingTests
         Assert.Equal(1, s.Car.RepairCount);
         Assert.InRange(s.Root.Transform.EulerAngles.Y, 80f, 100f);
     }
+    /// <summary>
+    /// A wheel whose object (or the car) is switched off stops carrying its corner, and carries it again
+    /// once switched back on: the wheel follows its object's state as it changes, both ways.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWheelSwitchedOffCarriesNothingAndCarriesAgainOnceBackOn(bool wholeCar)
+    {
+        using var s = new CarScene();
+        var wheel = s.Car.FrontLeftWheel!.WheelCollider;
+        var switched = wholeCar ? s.Root : wheel.GameObject;
+        var restingHeight = wheel.Transform.Position.Y;
+
+        switched.SetActive(false);
+        s.Scene.StepSeconds(1f);
+        Assert.False(wheel.IsGrounded);
+        if (!wholeCar)
+        {
+            // The corner sank with nothing under it but the car's own box on the road.
+            Assert.True(wheel.Transform.Position.Y < restingHeight - 0.05f, $"the corner stayed at {wheel.Transform.Position.Y:F3} m (rests at {restingHeight:F3} m)");
+        }
+
+        switched.SetActive(true);
+        s.Scene.StepSeconds(1f);
+        Assert.True(wheel.IsGrounded);
+        Assert.InRange(wheel.Transform.Position.Y, restingHeight - 0.01f, restingHeight + 0.01f);
+    }
 }
 
 /// <summary>Reads a car's speed in the contact calls on its object, with the body's live speed beside it.</summary>
