@@ -145,6 +145,36 @@ public sealed class ShortRayGridTests
     }
 
     [Fact]
+    public void AGroundSwitchedOffAndOnForItsJumpIsFoundWhereItLandsAndNowhereElse()
+    {
+        // The chunks' own jump: the ground slab off, the chunk moved, the slab on again, so the slab is made
+        // anew where it lands; the grid takes it out of its old cells and into its new ones over the next steps.
+        using var scene = new PhysicsScene();
+        var (chunk, road) = BuildChunk(scene);
+        scene.Step(5);
+        var jump = new Vector3(0f, 0f, 1320.62f);
+        road.Enabled = false;
+        chunk.Transform.Position += jump;
+        road.Enabled = true;
+        scene.Step();
+
+        Assert.True(scene.Physics.ShortRayGridPending > 0, "the slab was binned again in one step; the test says nothing about catching up");
+        var hitsWhileCatchingUp = RaysOverChunk(scene, jump) + RaysOverChunk(scene, Vector3.Zero);
+        scene.StepUntil(() => scene.Physics.ShortRayGridPending == 0, 200, "the grid caught up with the jump");
+        var hitsAfter = RaysOverChunk(scene, jump) + RaysOverChunk(scene, Vector3.Zero);
+
+        Assert.True(hitsWhileCatchingUp > 300, $"only {hitsWhileCatchingUp} rays hit the chunk where it landed");
+        Assert.Equal(hitsWhileCatchingUp, hitsAfter);
+
+        // Switched off for good: its cells still list it until the grid's next steps, and no ray finds it there.
+        road.Enabled = false;
+        scene.Physics.FlushStructure();
+        Assert.True(scene.Physics.ShortRayGridPending > 0, "the slab left its cells at once; the test says nothing about leaving them later");
+        var hitsWithoutSlab = RaysOverChunk(scene, jump) + RaysOverChunk(scene, Vector3.Zero);
+        Assert.InRange(hitsWithoutSlab, 1, hitsAfter - 300);
+    }
+
+    [Fact]
     public void CarsRidingAChunkThatJumpsDriveExactlyTheSameWithTheGridAsWithTheTree()
     {
         var withGrid = DriveOnJumpingChunk(useGrid: true);

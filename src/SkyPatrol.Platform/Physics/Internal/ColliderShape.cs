@@ -81,6 +81,12 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>Moved since it was binned, and waiting in the short-ray grid's queue to be binned where it now is.</summary>
     internal bool GridPending { get; set; }
 
+    /// <summary>Waiting in the short-ray grid's queue to be binned for the first time (no cell lists it yet).</summary>
+    internal bool GridNew { get; set; }
+
+    /// <summary>Gone from the world: the short-ray grid passes it by, and its queue takes it out of the cells that still list it.</summary>
+    internal bool GridGone { get; set; }
+
     /// <summary>
     /// The shape's box in the world as last worked out for a trigger test, with the body pose it was
     /// worked out for: a street-sized volume is tested against every car in it, so it is placed once a

@@ -245,6 +245,10 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        // A still collider made again on the same transform under the same parent (a map chunk switches its
+        // ground slab off and on for its jump) leaves the watched transforms as they were.
+        var watchHolds = wantStatic && current?.StaticCollider == c && current.StillParent == c.Transform.Parent;
+        var setVersion = stillSetVersion;
         if (current is not null)
         {
             DetachCollider(c);
@@ -253,7 +257,11 @@ public sealed partial class PhysicsWorld
         if (wantStatic)
         {
             c.GeometryDirty = false;
-            CreateStaticBody(c);
+            CreateStaticBody(c, rebuilt: current is not null);
+            if (watchHolds && stillWatchVersion == setVersion)
+            {
+                stillSetVersion = setVersion;
+            }
         }
         else if (target is not null)
         {
@@ -270,7 +278,7 @@ public sealed partial class PhysicsWorld
         shapeColliders.Remove(shape.ShapeId);
         if (body.StaticCollider == c)
         {
-            rayGrid.RemoveStill(shape);
+            rayGrid.RemoveStillLater(shape);
             if (body.StillMoveSlot >= 0)
             {
                 ForgetStillMove(body);
@@ -322,7 +330,11 @@ public sealed partial class PhysicsWorld
         shape.HasPlacedBox = false;
     }
 
-    private void CreateStaticBody(Collider c)
+    /// <summary>
+    /// Makes a still collider's own body. A collider made again (a map chunk switches its ground slab off and
+    /// on for its jump) is binned in the short-ray grid over the next steps, as a moved one is.
+    /// </summary>
+    private void CreateStaticBody(Collider c, bool rebuilt)
     {
         var t = c.Transform;
         var scale = t.LossyScale;
@@ -339,7 +351,15 @@ public sealed partial class PhysicsWorld
         rigid.MotionType = MotionType.Static;
         rigid.Position = JitterConvert.ToJ(t.Position);
         rigid.Orientation = JitterConvert.ToJ(t.Rotation);
-        rayGrid.AddStill(shape);
+        if (rebuilt)
+        {
+            rayGrid.AddStillLater(shape);
+        }
+        else
+        {
+            rayGrid.AddStill(shape);
+        }
+
         staticBodies.Add(body);
         c.BuiltScale = scale;
         c.Body = body;

@@ -47,7 +47,15 @@ public sealed partial class PhysicsWorld
             {
                 b.Stamp = stamp;
                 var rot = t.Rotation;
-                b.Rigid.Orientation = JitterConvert.ToJ(rot);
+
+                // Each of the engine's pose setters moves the body's shapes in the broad phase's tree: a body
+                // carried along with its chunk keeps its turn, so only what changed is set.
+                var orientation = JitterConvert.ToJ(rot);
+                if (!orientation.Equals(b.Rigid.Orientation))
+                {
+                    b.Rigid.Orientation = orientation;
+                }
+
                 b.Rigid.Position = JitterConvert.ToJ(t.Position + Vector3.Transform(b.Com, rot));
                 b.WasActive = true;
             }

@@ -145,6 +145,73 @@ internal sealed class ShortRayGrid
         }
 
         shape.InRayGrid = false;
+        RemoveCells(shape);
+    }
+
+    /// <summary>
+    /// Takes a shape of the still world out of the grid at once for every ray, and out of its cells' lists over
+    /// the next steps with the moves (see <see cref="CatchUp"/>): a map chunk's ground slab, switched off and on
+    /// for its jump, lists itself in some fourteen hundred cells.
+    /// </summary>
+    public void RemoveStillLater(ColliderShape shape)
+    {
+        if (!shape.InRayGrid)
+        {
+            return;
+        }
+
+        shape.InRayGrid = false;
+        shape.GridGone = true;
+        if (shape.GridNew || IsWide(shape.GridCells.X0, shape.GridCells.Z0, shape.GridCells.X1, shape.GridCells.Z1) || CellCount(shape.GridCells) <= SmallShapeCells)
+        {
+            // Never binned, or cheap to take out now.
+            if (!shape.GridNew)
+            {
+                RemoveCells(shape);
+            }
+
+            return;
+        }
+
+        if (!shape.GridPending)
+        {
+            shape.GridPending = true;
+            pendingMoves.Enqueue(shape);
+        }
+    }
+
+    /// <summary>
+    /// Puts a new shape of the still world into the grid over the next steps, as a moved one is (see
+    /// <see cref="MoveStillLater"/>): until then rays where it is go to the engine's tree. A small shape is binned at once.
+    /// </summary>
+    public void AddStillLater(ColliderShape shape)
+    {
+        if (shape.IsTrigger || shape.InRayGrid)
+        {
+            return;
+        }
+
+        var cells = CellsOf(shape.WorldBoundingBox);
+        if (IsWide(cells.X0, cells.Z0, cells.X1, cells.Z1) || CellCount(cells) <= SmallShapeCells)
+        {
+            AddStill(shape);
+            return;
+        }
+
+        shape.InRayGrid = true;
+        shape.GridNew = true;
+        shape.GridCells = cells;
+        shape.GridPending = true;
+        pendingMoves.Enqueue(shape);
+        AddPendingArea(cells);
+    }
+
+    /// <summary>Shapes over no more cells than this are binned and taken out at once.</summary>
+    private const int SmallShapeCells = 64;
+
+    /// <summary>Takes a shape out of the lists of the cells it was binned in.</summary>
+    private void RemoveCells(ColliderShape shape)
+    {
         var (x0, z0, x1, z1) = shape.GridCells;
         if (IsWide(x0, z0, x1, z1))
         {
@@ -195,6 +262,13 @@ internal sealed class ShortRayGrid
 
         // Moved again before it was binned: the queue has it, but rays must keep off where it went now too.
         AddPendingArea(CellsOf(shape.WorldBoundingBox));
+        if (shape.GridNew)
+        {
+            // Not in any cell yet: it is binned where it is when its turn comes.
+            shape.GridCells = CellsOf(shape.WorldBoundingBox);
+            return;
+        }
+
         if (shape.GridPending)
         {
             return;
@@ -230,8 +304,29 @@ internal sealed class ShortRayGrid
         {
             var shape = pendingMoves.Dequeue();
             shape.GridPending = false;
+            if (shape.GridGone)
+            {
+                // Gone from the world while listed: out of its cells now (a shape never binned is in none).
+                if (!shape.GridNew)
+                {
+                    spent += CellCount(shape.GridCells);
+                    RemoveCells(shape);
+                }
+
+                continue;
+            }
+
             if (!shape.InRayGrid)
             {
+                continue;
+            }
+
+            if (shape.GridNew)
+            {
+                shape.GridNew = false;
+                shape.InRayGrid = false;
+                AddStill(shape);
+                spent += CellCount(shape.GridCells);
                 continue;
             }
 
@@ -427,7 +522,7 @@ internal sealed class ShortRayGrid
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Test(in Entry e)
         {
-            if (e.Body == ignore || !CrossesBox(e.Box, origin, inverse, BestDistance))
+            if (e.Body == ignore || !CrossesBox(e.Box, origin, inverse, BestDistance) || e.Shape.GridGone)
             {
                 return;
             }
