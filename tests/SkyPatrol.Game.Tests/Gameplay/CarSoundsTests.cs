@@ -38,6 +38,26 @@ public class CarSoundsTests
         Assert.True(fast.Pitch > idlePitch * 1.3f, $"pitch {idlePitch} at rest, {fast.Pitch} at 90 km/h");
     }
 
+    [Fact]
+    public void TheCarsSoundsAllocateNothingInASteadyDrivingFrame()
+    {
+        using var rig = Rig(1);
+        rig.DriveTo(60f);
+        rig.Step(30);
+        Assert.True(Heard(rig, "Engine"));
+
+        // The fewest of a few stretches: a contact's start may allocate in the physics now and then.
+        var fewest = long.MaxValue;
+        for (var i = 0; i < 4; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Step(60);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, fewest);
+    }
+
     // columns: speed in km/h just before a gear change and just after it
     [Theory]
     [InlineData(27f, 29f)]

@@ -159,9 +159,10 @@ public sealed class CarSounds : Behaviour
             slide = MathF.Max(slide, Math.Clamp((kmh - 60f) / 60f, 0.3f, 1f) * (MathF.Abs(car.Steer) - 0.5f) * 2f);
         }
 
-        foreach (var wheel in car.Wheels)
+        // The four wheels as fields, not through the car's wheel list, which makes an enumerator a call.
+        foreach (var wheel in (ReadOnlySpan<CarWheel?>)[car.FrontLeftWheel, car.FrontRightWheel, car.RearLeftWheel, car.RearRightWheel])
         {
-            if (wheel.WheelCollider.GetGroundHit(out var hit))
+            if (wheel is not null && wheel.WheelCollider.GetGroundHit(out var hit))
             {
                 slide = MathF.Max(slide, Math.Clamp((MathF.Abs(hit.SidewaysSlip) - 3f) / 5f, 0f, 1f));
             }
