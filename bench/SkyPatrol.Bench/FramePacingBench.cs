@@ -12,7 +12,9 @@ namespace SkyPatrol.Bench;
 /// Frame pacing in a drive: "Main" headless at 60 frames a second, every traffic group on, the player's car
 /// driving down the avenue at speed for a minute of game time, which takes it past several map chunk
 /// jumps. Prints the median, p99, p99.9 and the longest frame, the frames in which a chunk jumped, and
-/// the longest of those. `pacing [seconds] [speed km/h]`.
+/// the longest of those. `pacing [seconds] [speed km/h] [all|game]`: with `game` the traffic groups are
+/// left to the game, which runs a chunk's traffic only while the player is in it (so a chunk that jumps,
+/// far behind, has none), instead of every group on.
 /// The drive runs twice in one process, the level loaded afresh for each, and the second is the one
 /// measured: the game compiles its code ahead of its first call while it boots, and the first drive stands
 /// in for that here (its longest frames are printed too). The traffic turning across the avenue would stop
@@ -30,15 +32,16 @@ internal static class FramePacingBench
     {
         var seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 60;
         var speed = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 120f;
-        var warm = Drive(seconds, speed);
+        var allTraffic = args.Length <= 3 || args[3] != "game";
+        var warm = Drive(seconds, speed, allTraffic);
         var sortedWarm = warm.Times.Order().ToArray();
         Console.WriteLine($"First drive (the code compiling as it first runs): median {sortedWarm[sortedWarm.Length / 2]:0.000} ms, max {sortedWarm[^1]:0.000} ms, {warm.Jumps.Count} frames with chunk jumps, the longest {(warm.Jumps.Count > 0 ? warm.Jumps.Max(j => j.Ms) : 0):0.000} ms");
-        var (times, jumps, distance) = Drive(seconds, speed);
+        var (times, jumps, distance) = Drive(seconds, speed, allTraffic);
         var frames = times.Length;
         var sorted = times.Order().ToArray();
         double At(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
         var median = At(0.5);
-        Console.WriteLine($"Frame pacing, Main at 60 fps for {seconds:0} s, the car driven {distance:0} m ({speed:0} km/h at most), {jumps.Count} frames with chunk jumps:");
+        Console.WriteLine($"Frame pacing, Main at 60 fps for {seconds:0} s, {(allTraffic ? "every traffic group on" : "the traffic as the game runs it")}, the car driven {distance:0} m ({speed:0} km/h at most), {jumps.Count} frames with chunk jumps:");
         Console.WriteLine($"  median {median:0.000} ms, p99 {At(0.99):0.000} ms, p99.9 {At(0.999):0.000} ms, max {sorted[^1]:0.000} ms ({sorted[^1] / median:0.0}x the median)");
         Console.WriteLine($"  chunk jump frames: {string.Join(", ", jumps.Select(j => $"#{j.Frame} {j.Chunks} chunks {j.Ms:0.000} ms"))}");
         var jumpFrames = jumps.Select(j => j.Frame).ToHashSet();
@@ -48,11 +51,14 @@ internal static class FramePacingBench
         if (jumps.Count > 0)
         {
             Console.WriteLine($"  longest chunk jump frame {jumps.Max(j => j.Ms):0.000} ms ({jumps.Max(j => j.Ms) / median:0.0}x the median)");
+            var after = jumps.Where(j => j.Frame + 1 < frames).Select(j => times[j.Frame + 1]).Order().ToArray();
+            var during = jumps.Select(j => j.Ms).Order().ToArray();
+            Console.WriteLine($"  median of the chunk jump frames {during[during.Length / 2]:0.000} ms, of the frames after them {(after.Length > 0 ? after[after.Length / 2] : 0):0.000} ms");
         }
     }
 
     /// <summary>One drive in a freshly loaded level: each frame's time, the frames with chunk jumps, and how far the car went.</summary>
-    private static (double[] Times, List<(int Frame, int Chunks, double Ms)> Jumps, float Distance) Drive(double seconds, float speed)
+    private static (double[] Times, List<(int Frame, int Chunks, double Ms)> Jumps, float Distance) Drive(double seconds, float speed, bool allTraffic)
     {
         GameStatics.ResetAll();
         using var host = new HeadlessHost(frameTime: 1f / 60f);
@@ -67,17 +73,21 @@ internal static class FramePacingBench
         car.Throttle = 1f;
         foreach (var t in host.Game.FindObjectsOfType<Trigger>())
         {
-            t.AICars?.SetActive(true);
+            if (allTraffic)
+            {
+                t.AICars?.SetActive(true);
+            }
+
+            if (t.AICars is { } group)
+            {
+                SetLayer(group.Transform, TrafficLayer);
+            }
         }
 
         host.Step(1);
-        foreach (var rb in host.Game.FindObjectsOfType<SkyPatrol.Platform.Physics.Rigidbody>())
-        {
-            SetLayer(rb.Transform, rb.GameObject == car.GameObject ? PlayerLayer : TrafficLayer);
-        }
-
+        SetLayer(car.Transform, PlayerLayer);
         host.Game.Physics.IgnoreLayerCollision(PlayerLayer, TrafficLayer);
-        foreach (var wheel in host.Game.FindObjectsOfType<SkyPatrol.Platform.Physics.WheelCollider>())
+        foreach (var wheel in host.Game.FindObjectsOfType<SkyPatrol.Platform.Physics.WheelCollider>(includeInactive: true))
         {
             wheel.LayerMask = ~(1 << (wheel.GameObject.Layer == PlayerLayer ? TrafficLayer : PlayerLayer));
         }

@@ -174,6 +174,57 @@ public sealed class ShortRayGridTests
         Assert.InRange(hitsWithoutSlab, 1, hitsAfter - 300);
     }
 
+    [Theory]
+    [InlineData(0.5, false)]
+    [InlineData(1.3, false)]
+    [InlineData(1.7, false)]
+    [InlineData(0.5, true)]
+    [InlineData(1.7, true)]
+    public void AChunkJumpingAgainWhileTheGridBinsItOverStepsIsFoundOnlyWhereItIs(double slabsIntoTheWork, bool switchOff)
+    {
+        // The slab's fourteen hundred cells take the grid several steps to leave and as many to fill: moved
+        // again, or switched off, while it leaves its old cells (under one slab's worth of cells into the work)
+        // or fills its new ones (over one), the grid and the tree must still agree on every ray at every step.
+        using var scene = new PhysicsScene();
+        var (chunk, road) = BuildChunk(scene);
+        scene.Step(5);
+        var jump = new Vector3(0f, 0f, 1320.62f);
+        chunk.Transform.Position += jump;
+        var stepsBeforeJumpingBack = (int)(slabsIntoTheWork * 1444 / ShortRayGrid.MoveCellsPerStep) + 1;
+        var steps = 0;
+        for (; steps < stepsBeforeJumpingBack; steps++)
+        {
+            scene.Step();
+            RaysOverChunk(scene, jump);
+        }
+
+        Assert.True(scene.Physics.ShortRayGridPending > 0, "the grid had caught up before the second jump");
+        chunk.Transform.Position -= jump;
+        for (; scene.Physics.ShortRayGridPending > 0 && steps < 200; steps++)
+        {
+            scene.Step();
+            RaysOverChunk(scene, Vector3.Zero);
+            RaysOverChunk(scene, jump);
+            if (switchOff && steps == stepsBeforeJumpingBack + 3)
+            {
+                road.Enabled = false;
+            }
+        }
+
+        Assert.Equal(0, scene.Physics.ShortRayGridPending);
+        var hits = RaysOverChunk(scene, Vector3.Zero) + RaysOverChunk(scene, jump);
+        if (!switchOff)
+        {
+            Assert.True(hits > 350, $"only {hits} rays met the chunk where it is");
+            return;
+        }
+
+        road.Enabled = true;
+        scene.Step();
+        scene.StepUntil(() => scene.Physics.ShortRayGridPending == 0, 200, "the grid binned the slab switched on again");
+        Assert.True(RaysOverChunk(scene, Vector3.Zero) + RaysOverChunk(scene, jump) > hits + 100, "switched on again, the slab was not found");
+    }
+
     [Fact]
     public void CarsRidingAChunkThatJumpsDriveExactlyTheSameWithTheGridAsWithTheTree()
     {

@@ -81,6 +81,9 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>Moved since it was binned, and waiting in the short-ray grid's queue to be binned where it now is.</summary>
     internal bool GridPending { get; set; }
 
+    /// <summary>Moved again while the short-ray grid was putting it into its new cells: binned again after.</summary>
+    internal bool GridMovedAgain { get; set; }
+
     /// <summary>Waiting in the short-ray grid's queue to be binned for the first time (no cell lists it yet).</summary>
     internal bool GridNew { get; set; }
 

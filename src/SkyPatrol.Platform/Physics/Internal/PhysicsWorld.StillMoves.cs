@@ -13,7 +13,7 @@ namespace SkyPatrol.Platform.Physics;
 /// moving body's is moved in the tree then, so the engine meets every pair it would have met (the cars and
 /// the traffic volume riding along with a chunk, a body driving up to where one landed);</item>
 /// <item>rays that go to the tree also try the boxes waiting, so they hit what the tree would have hit;</item>
-/// <item>the rest go <see cref="StillMovesPerStep"/> a step from the step after the jump, in the order they moved.</item>
+/// <item>the rest go <see cref="StillMovesPerStep"/> a step, less the bodies placed in the step (none in the step of a jump), in the order they moved.</item>
 /// </list>
 /// The engine never tests two still bodies against each other, and a waiting box is tested nowhere but where
 /// it now is, so the motion is the same as moving every box in the tree at once (the tests and the
@@ -57,8 +57,9 @@ public sealed partial class PhysicsWorld
     private int stillMoveQuery;
     private readonly List<int> stillMoveFound = [];
 
-    // Set while a step places still bodies: their turns in the tree (and in the short-ray grid) start with the next step.
-    private bool stillPlacedThisStep;
+    // Still bodies placed in this step: they take from the step's share of moves in the tree (and in the
+    // short-ray grid), so a chunk's jump does little else in its step and a lone box moving still leaves room.
+    private int stillPlacedThisStep;
 
     /// <summary>
     /// Whether moved still bodies take their new places in the broad phase's tree over the next steps (the
@@ -76,7 +77,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void PlaceStill(PhysicsBody b, in JVector position, in JQuaternion orientation)
     {
-        stillPlacedThisStep = true;
+        stillPlacedThisStep++;
         var rigid = b.Rigid;
         ref var data = ref rigid.Data;
         data.Position = position;
@@ -130,7 +131,7 @@ public sealed partial class PhysicsWorld
     private void SettleStillMoves()
     {
         var placed = stillPlacedThisStep;
-        stillPlacedThisStep = false;
+        stillPlacedThisStep = 0;
         if (stillMovesWaiting == 0)
         {
             return;
@@ -163,7 +164,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        for (var done = placed ? StillMovesPerStep : 0; done < StillMovesPerStep && stillMoveStart < stillMoveEnd; stillMoveStart++)
+        for (var done = Math.Min(placed, StillMovesPerStep); done < StillMovesPerStep && stillMoveStart < stillMoveEnd; stillMoveStart++)
         {
             if (stillMoves[stillMoveStart] is { } next)
             {

@@ -201,15 +201,19 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Bins a step's share of the still shapes that moved where they now are (see <see cref="ShortRayGrid.MoveCellsPerStep"/>),
-    /// from the step after they moved: the step of a jump has the bodies to place.
+    /// less what placing this step's moved bodies cost: the step of a chunk's jump has enough to do placing them.
     /// </summary>
     private void CatchUpRayGrid()
     {
-        if (rayGrid.PendingMoves > 0 && !stillPlacedThisStep)
+        var budget = ShortRayGrid.MoveCellsPerStep - (stillPlacedThisStep * CellsPerPlacement);
+        if (rayGrid.PendingMoves > 0 && budget > 0)
         {
-            rayGrid.CatchUp();
+            rayGrid.CatchUp(budget);
         }
     }
+
+    /// <summary>About what placing one moved still body costs, in cells of the short-ray grid binned.</summary>
+    private const int CellsPerPlacement = 8;
 
     /// <summary>
     /// Watches every still collider's transform and every parent (and grandparent, and so on) of them, and

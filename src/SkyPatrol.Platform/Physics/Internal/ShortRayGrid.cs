@@ -33,7 +33,7 @@ internal sealed class ShortRayGrid
     /// <summary>
     /// Cells re-binned at most per step for still shapes that moved. A map chunk's jump moves a few hundred
     /// boxes over some fifteen thousand cells: binned in one step that is several milliseconds, so the work
-    /// goes over the next half second of steps, and short rays passing where they left or landed go to the
+    /// goes over the next second or two of steps, and short rays passing where they left or landed go to the
     /// engine's tree (which gives the same answers) until the grid has caught up. A door or a lone box
     /// moving is binned again within its own step.
     /// </summary>
@@ -162,22 +162,20 @@ internal sealed class ShortRayGrid
 
         shape.InRayGrid = false;
         shape.GridGone = true;
-        if (shape.GridNew || IsWide(shape.GridCells.X0, shape.GridCells.Z0, shape.GridCells.X1, shape.GridCells.Z1) || CellCount(shape.GridCells) <= SmallShapeCells)
+        if (shape.GridPending)
         {
-            // Never binned, or cheap to take out now.
-            if (!shape.GridNew)
-            {
-                RemoveCells(shape);
-            }
-
+            // The queue takes it out of whatever cells list it when its turn comes.
             return;
         }
 
-        if (!shape.GridPending)
+        if (IsWide(shape.GridCells.X0, shape.GridCells.Z0, shape.GridCells.X1, shape.GridCells.Z1) || CellCount(shape.GridCells) <= SmallShapeCells)
         {
-            shape.GridPending = true;
-            pendingMoves.Enqueue(shape);
+            RemoveCells(shape);
+            return;
         }
+
+        shape.GridPending = true;
+        pendingMoves.Enqueue(shape);
     }
 
     /// <summary>
@@ -236,18 +234,6 @@ internal sealed class ShortRayGrid
         }
     }
 
-    /// <summary>A still shape's body was moved: bin it where it now is, with its new bounds.</summary>
-    public void MoveStill(ColliderShape shape)
-    {
-        if (!shape.InRayGrid)
-        {
-            return;
-        }
-
-        RemoveStill(shape);
-        AddStill(shape);
-    }
-
     /// <summary>
     /// A still shape's body was moved: it is binned where it now is by <see cref="CatchUp"/>, and until then
     /// rays that pass where it was or where it is go to the engine's tree (see <see cref="UsableFor"/>). Shapes are binned in the order they moved, so the cells end up
@@ -271,6 +257,12 @@ internal sealed class ShortRayGrid
 
         if (shape.GridPending)
         {
+            // Moved while its new cells were being filled: it is binned again once they are.
+            if (working == shape && workingAdds)
+            {
+                shape.GridMovedAgain = true;
+            }
+
             return;
         }
 
@@ -296,49 +288,179 @@ internal sealed class ShortRayGrid
         pendingAreas.Add(c);
     }
 
-    /// <summary>Bins moved still shapes where they now are, until about <paramref name="cellBudget"/> cells have been touched (at least one shape).</summary>
+    /// <summary>
+    /// Works through the queue of still shapes that moved, came or went, <paramref name="cellBudget"/> cells at
+    /// most: a shape's old cells are emptied of it, then its new cells filled, a big one (a chunk's ground slab,
+    /// fourteen hundred cells) over several steps. Until the queue is empty, rays where any of them were or
+    /// are go to the engine's tree, and rays skip a shape gone from the world, so a shape half binned is never seen.
+    /// </summary>
     public void CatchUp(int cellBudget = MoveCellsPerStep)
     {
         var spent = 0;
-        while (pendingMoves.Count > 0 && (spent == 0 || spent < cellBudget))
+        while (pendingMoves.Count > 0 && spent < cellBudget)
         {
-            var shape = pendingMoves.Dequeue();
-            shape.GridPending = false;
-            if (shape.GridGone)
-            {
-                // Gone from the world while listed: out of its cells now (a shape never binned is in none).
-                if (!shape.GridNew)
-                {
-                    spent += CellCount(shape.GridCells);
-                    RemoveCells(shape);
-                }
-
-                continue;
-            }
-
-            if (!shape.InRayGrid)
+            var shape = pendingMoves.Peek();
+            if (working != shape && !StartWork(shape))
             {
                 continue;
             }
 
-            if (shape.GridNew)
-            {
-                shape.GridNew = false;
-                shape.InRayGrid = false;
-                AddStill(shape);
-                spent += CellCount(shape.GridCells);
-                continue;
-            }
-
-            spent += CellCount(shape.GridCells);
-            MoveStill(shape);
-            spent += CellCount(shape.GridCells);
+            spent += WorkOn(cellBudget - spent);
         }
 
         if (pendingMoves.Count == 0)
         {
             pendingAreas.Clear();
         }
+    }
+
+    // The shape at the head of the queue being worked through: taking it out of workingCells, or putting
+    // workingEntry into them, workingDone cells done.
+    private ColliderShape? working;
+    private bool workingAdds;
+    private (int X0, int Z0, int X1, int Z1) workingCells;
+    private int workingDone;
+    private Entry workingEntry;
+
+    /// <summary>Begins the work on the head of the queue; false when there is none to do (it has left the queue).</summary>
+    private bool StartWork(ColliderShape shape)
+    {
+        working = shape;
+        workingDone = 0;
+        if (shape.GridGone)
+        {
+            // Gone from the world: out of the cells it was binned in (a shape never binned is in none).
+            if (shape.GridNew)
+            {
+                FinishWork();
+                return false;
+            }
+
+            workingAdds = false;
+            workingCells = shape.GridCells;
+            return true;
+        }
+
+        if (!shape.InRayGrid)
+        {
+            FinishWork();
+            return false;
+        }
+
+        if (shape.GridNew)
+        {
+            BeginAdding();
+            return true;
+        }
+
+        workingAdds = false;
+        workingCells = shape.GridCells;
+        return true;
+    }
+
+    /// <summary>The shape is put into the cells its bounds reach now, as it now is.</summary>
+    private void BeginAdding()
+    {
+        var shape = working!;
+        workingEntry = new Entry(shape);
+        workingCells = CellsOf(workingEntry.Box);
+        shape.GridCells = workingCells;
+        shape.GridNew = false;
+        shape.GridMovedAgain = false;
+        workingAdds = true;
+        workingDone = 0;
+    }
+
+    /// <summary>Does up to <paramref name="budget"/> cells of the work on the head of the queue; the cells done.</summary>
+    private int WorkOn(int budget)
+    {
+        var shape = working!;
+        if (workingAdds && shape.GridGone)
+        {
+            // Gone while being put in: out of the cells it was put in so far.
+            workingAdds = false;
+            workingDone = 0;
+        }
+
+        var (x0, z0, x1, z1) = workingCells;
+        var spent = 0;
+        if (IsWide(x0, z0, x1, z1))
+        {
+            if (workingAdds)
+            {
+                wide.Add(workingEntry);
+            }
+            else
+            {
+                RemoveFrom(wide, shape);
+            }
+
+            spent = 1;
+        }
+        else
+        {
+            var depth = z1 - z0 + 1;
+            var total = (x1 - x0 + 1) * depth;
+            for (; workingDone < total && spent < budget; workingDone++, spent++)
+            {
+                var x = x0 + (workingDone / depth);
+                var z = z0 + (workingDone % depth);
+                if (workingAdds)
+                {
+                    ref var list = ref stillCells.GetOrAdd(x, z, out _);
+                    list ??= spareLists.Count > 0 ? spareLists.Pop() : new List<Entry>(4);
+                    list.Add(workingEntry);
+                }
+                else if (stillCells.TryGetValue(x, z, out var list))
+                {
+                    RemoveFrom(list, shape);
+                    if (list.Count == 0)
+                    {
+                        stillCells.Remove(x, z);
+                        spareLists.Push(list);
+                    }
+                }
+            }
+
+            if (workingDone < total)
+            {
+                return spent;
+            }
+        }
+
+        // This part is done.
+        if (!workingAdds)
+        {
+            if (shape.GridGone)
+            {
+                FinishWork();
+            }
+            else
+            {
+                BeginAdding();
+            }
+        }
+        else if (shape.GridMovedAgain)
+        {
+            // Moved again while being put in: out of these cells and into where it is now.
+            shape.GridMovedAgain = false;
+            workingAdds = false;
+            workingDone = 0;
+        }
+        else
+        {
+            FinishWork();
+        }
+
+        return spent;
+    }
+
+    private void FinishWork()
+    {
+        var shape = pendingMoves.Dequeue();
+        shape.GridPending = false;
+        working = null;
+        workingEntry = default;
     }
 
     private static int CellCount((int X0, int Z0, int X1, int Z1) c) =>
