@@ -94,6 +94,8 @@ public class TrafficBench
         var frames = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1000;
         var bench = new TrafficBench { Cars = cars };
         bench.Setup();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var collections = GC.CollectionCount(0);
         var sw = System.Diagnostics.Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
@@ -101,7 +103,9 @@ public class TrafficBench
         }
 
         sw.Stop();
-        Console.WriteLine($"{cars} cars, {frames} steps: {sw.Elapsed.TotalMilliseconds * 1000 / frames / cars:0.00} us a car a step ({sw.Elapsed.TotalMilliseconds * 1000 / frames:0} us a step)");
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        collections = GC.CollectionCount(0) - collections;
+        Console.WriteLine($"{cars} cars, {frames} steps: {sw.Elapsed.TotalMilliseconds * 1000 / frames / cars:0.00} us a car a step ({sw.Elapsed.TotalMilliseconds * 1000 / frames:0} us a step); {(double)allocated / frames:0} B allocated a step, {collections} collections");
         bench.Cleanup();
     }
 }
