@@ -59,10 +59,12 @@ internal static class AntialiasingChoice
 /// and watches the first seconds of each scene that draws through a camera: after the frames that follow
 /// the load settle, it takes the median time the frames spent working; when that misses the frame cap's
 /// period it steps down to the next count the graphics driver gives fewer samples for (a driver may give 4
-/// for a request of 2) and watches again, and once a count holds the cap it stops watching until the next
-/// scene. A frame that plainly misses (its median over the first half second at least
-/// <see cref="ClearMiss"/> times the period) is stepped down from at once, so a scene that cannot afford
-/// the samples is not played for two seconds at a low rate first. It never steps back up within a run: a count that missed once would likely miss again, and a
+/// for a request of 2) and watches again. A count that holds the cap is still watched for the rest of the
+/// scene, a window at a time: a level that held at its start, looking down an empty street, can miss it
+/// later among the towers, and is stepped down then. Before a scene's first hold, a frame that plainly
+/// misses (its median over the first half second at least <see cref="ClearMiss"/> times the period) is
+/// stepped down from at once, so a scene that cannot afford the samples is not played for two seconds at
+/// a low rate first. It never steps back up within a run: a count that missed once would likely miss again, and a
 /// picture that changes back and forth is worse than either. Each step is logged. Knows nothing of the GPU.
 /// </summary>
 internal sealed class AntialiasingGovernor
@@ -86,6 +88,7 @@ internal sealed class AntialiasingGovernor
     private int settle = SettleFrames;
     private int count;
     private bool watching;
+    private bool held;
 
     /// <param name="granted">The samples the driver gives for a request (the request itself when it is supported).</param>
     public AntialiasingGovernor(AntialiasingMode mode, GameLog log, Func<int, int>? granted = null)
@@ -100,7 +103,7 @@ internal sealed class AntialiasingGovernor
     /// <summary>Samples a pixel to draw the scene with now (1: none).</summary>
     public int Samples { get; private set; }
 
-    /// <summary>True while auto is judging the frames.</summary>
+    /// <summary>True while auto is judging the frames (in auto, until nothing is left to step down to).</summary>
     public bool Watching => watching;
 
     /// <summary>A scene was loaded: auto judges its first seconds afresh.</summary>
@@ -112,6 +115,7 @@ internal sealed class AntialiasingGovernor
         }
 
         watching = true;
+        held = false;
         settle = SettleFrames;
         count = 0;
     }
@@ -149,7 +153,7 @@ internal sealed class AntialiasingGovernor
         window[count++] = workSeconds;
         var period = 1.0 / (frameCap > 0 ? frameCap : 60);
         double median;
-        if (count == EarlyFrames && count < WindowFrames)
+        if (count == EarlyFrames && count < WindowFrames && !held)
         {
             // Sorted in a copy: the window goes on filling if the miss is not plain.
             Span<double> early = stackalloc double[EarlyFrames];
@@ -174,8 +178,12 @@ internal sealed class AntialiasingGovernor
         count = 0;
         if (median <= period)
         {
-            log.Info($"Antialiasing auto: {Describe(Samples)} holds the cap of {Math.Round(1 / period)} fps (median {median * 1000:0.0} ms a frame).");
-            watching = false;
+            if (!held)
+            {
+                log.Info($"Antialiasing auto: {Describe(Samples)} holds the cap of {Math.Round(1 / period)} fps (median {median * 1000:0.0} ms a frame).");
+                held = true;
+            }
+
             return;
         }
 
@@ -183,6 +191,7 @@ internal sealed class AntialiasingGovernor
         log.Info($"Antialiasing auto: {Describe(Samples)} misses the cap of {Math.Round(1 / period)} fps (median {median * 1000:0.0} ms a frame); stepping down to {Describe(next)}.");
         Samples = next;
         settle = SettleFrames;
+        held = false;
         watching = next > 1;
     }
 

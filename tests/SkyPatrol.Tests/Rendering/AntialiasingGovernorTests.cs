@@ -46,7 +46,7 @@ public sealed class AntialiasingGovernorTests
     }
 
     [Fact]
-    public void AutoKeepsFourSamplesWhenTheMedianHoldsTheCapDespiteSpikesAndStopsWatching()
+    public void AutoKeepsFourSamplesWhileTheMedianHoldsTheCapDespiteSpikesAndStepsDownWhenALaterWindowMisses()
     {
         var g = new AntialiasingGovernor(AntialiasingMode.Auto, log);
 
@@ -58,16 +58,25 @@ public sealed class AntialiasingGovernorTests
         }
 
         Assert.Equal(4, g.Samples);
-        Assert.False(g.Watching);
+        Assert.True(g.Watching, "a count that holds is still watched");
         Assert.True(log.Contains("4x holds the cap", LogLevel.Info));
 
-        // Once it holds, later slow frames change nothing until the next scene.
-        Feed(g, Judged(2), Slow);
+        // Holding again says nothing more; a plain miss half a second long after a hold is only a moment.
+        var lines = log.Entries.Count;
+        Feed(g, AntialiasingGovernor.WindowFrames, Fast);
+        Feed(g, AntialiasingGovernor.EarlyFrames, Slow);
+        Feed(g, AntialiasingGovernor.WindowFrames - AntialiasingGovernor.EarlyFrames, Fast);
         Assert.Equal(4, g.Samples);
+        Assert.Equal(lines, log.Entries.Count);
+
+        // A whole window that misses later in the scene steps down.
+        Feed(g, AntialiasingGovernor.WindowFrames, NearMiss);
+        Assert.Equal(2, g.Samples);
 
         g.SceneLoaded();
         Feed(g, Judged(), NearMiss);
-        Assert.Equal(2, g.Samples);
+        Assert.Equal(1, g.Samples);
+        Assert.False(g.Watching, "nothing below off to step to");
     }
 
     [Fact]
