@@ -17,25 +17,14 @@ internal sealed class LevelFixture : IDisposable
     public LevelFixture(int mode, Action<SavedState>? prepare = null, Action<AdOptions>? ads = null, AdvertSettings? settings = null, string scene = LevelScene.Name, Action<GameInstance>? prepareGame = null)
     {
         var log = new GameLog();
-        var store = SavedState.InMemory(log);
-        store.SetInt(SavedKeys.Mode, mode);
-        store.SetInt(SavedKeys.Sound, 1);
-        store.SetInt(SavedKeys.FirstTimeInstall, 123456);
-        prepare?.Invoke(store);
+        var store = NewStore(log, mode, prepare);
         Host = new TestGame(new GameOptions { Log = log, Store = store, RandomSeed = 5, Device = new DeviceServices(log, launcher: Links) });
         if (settings is not null)
         {
             Host.Game.Services.Set(settings);
         }
 
-        AdOptions = new AdOptions
-        {
-            LoadDelaySeconds = 0.2f,
-            InterstitialSeconds = 1f,
-            InterstitialCloseAfterSeconds = 0.5f,
-            RewardedSeconds = 2f,
-            RewardedCloseAfterSeconds = 0.5f,
-        };
+        AdOptions = QuickAdverts();
         ads?.Invoke(AdOptions);
         Network = AdNetwork.Attach(Host.Game, AdOptions, new Random(3));
         prepareGame?.Invoke(Host.Game);
@@ -46,6 +35,27 @@ internal sealed class LevelFixture : IDisposable
     }
 
     public TestGame Host { get; }
+
+    /// <summary>A saved state in memory for a level in <paramref name="mode"/>: sound on, installed long ago.</summary>
+    public static SavedState NewStore(GameLog log, int mode, Action<SavedState>? prepare = null)
+    {
+        var store = SavedState.InMemory(log);
+        store.SetInt(SavedKeys.Mode, mode);
+        store.SetInt(SavedKeys.Sound, 1);
+        store.SetInt(SavedKeys.FirstTimeInstall, 123456);
+        prepare?.Invoke(store);
+        return store;
+    }
+
+    /// <summary>The simulated advert network on timings short enough for a test.</summary>
+    public static AdOptions QuickAdverts() => new()
+    {
+        LoadDelaySeconds = 0.2f,
+        InterstitialSeconds = 1f,
+        InterstitialCloseAfterSeconds = 0.5f,
+        RewardedSeconds = 2f,
+        RewardedCloseAfterSeconds = 0.5f,
+    };
 
     /// <summary>The links the game handed to the desktop, in order.</summary>
     public RecordingLinkLauncher Links { get; } = new();

@@ -21,20 +21,9 @@ internal sealed class RecordedLevel : IDisposable
         Setup = setup;
         AfterFirstFrame = afterFirstFrame;
         var log = new GameLog();
-        var store = SavedState.InMemory(log);
-        store.SetInt(SavedKeys.Mode, mode);
-        store.SetInt(SavedKeys.Sound, 1);
-        store.SetInt(SavedKeys.FirstTimeInstall, 123456);
-        prepare?.Invoke(store);
+        var store = Tests.Level.LevelFixture.NewStore(log, mode, prepare);
         Host = new TestGame(new GameOptions { Log = log, Store = store, RandomSeed = 5, MultithreadedPhysics = multithreaded });
-        var options = new AdOptions
-        {
-            LoadDelaySeconds = 0.2f,
-            InterstitialSeconds = 1f,
-            InterstitialCloseAfterSeconds = 0.5f,
-            RewardedSeconds = 2f,
-            RewardedCloseAfterSeconds = 0.5f,
-        };
+        var options = Tests.Level.LevelFixture.QuickAdverts();
         ads?.Invoke(options);
         Network = AdNetwork.Attach(Game, options, new Random(3));
         Recorder = ReplayRecorder.Attach(Game, folder);
@@ -121,4 +110,31 @@ internal sealed class RecordedLevel : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
+
+    /// <summary>A wall across the avenue ahead and four hits already taken: the next one wrecks the car (an after-first-frame set-up).</summary>
+    public static void WallAhead(GameInstance game)
+    {
+        var level = game.FindObjectOfType<PlayArea>()!;
+        level.DM!.collisionCount = 4;
+        var wall = game.CreateObject("Test Wall");
+        wall.Tag = "CITY";
+        wall.Transform.Position = new System.Numerics.Vector3(level.Car!.Transform.Position.X, 2f, level.Car.Transform.Position.Z + 25f);
+        wall.AddComponent(new SkyPatrol.Platform.Physics.BoxCollider { Size = new System.Numerics.Vector3(30f, 4f, 1f) });
+    }
+
+    /// <summary>Drives into <see cref="WallAhead"/> until the crash panel is up, then lets go of the throttle.</summary>
+    public void CrashIntoTheWall()
+    {
+        Hold(Key.W);
+        Host.StepUntil(() => Level.Crash!.ActiveSelf, 900, "the crash panel");
+        Let(Key.W);
+    }
+
+    /// <summary>Closes the advert on screen with Esc as soon as it lets itself be closed.</summary>
+    public void CloseTheAdvert()
+    {
+        Host.StepUntil(() => Network.Overlay is { CanClose: true }, 900, "the advert's close button");
+        Host.Tap(Key.Escape);
+        Xunit.Assert.Null(Network.Overlay);
+    }
 }

@@ -4,7 +4,6 @@ using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Platform.Core;
 using SkyPatrol.Game.Replays;
 using SkyPatrol.Platform.Input;
-using SkyPatrol.Platform.Physics;
 using SkyPatrol.Platform.Sdk.Ads;
 
 namespace SkyPatrol.Game.Tests.Replays;
@@ -72,36 +71,16 @@ public sealed class ReplayRoundTripTests
         Assert.True(played.Figures.AirSeconds >= 3, $"flew {played.Figures.AirSeconds} s");
     }
 
-    /// <summary>A wall across the avenue ahead and four hits already taken: the next one wrecks the car.</summary>
-    private static void WallAhead(GameInstance game)
-    {
-        var level = game.FindObjectOfType<PlayArea>()!;
-        level.DM!.collisionCount = 4;
-        var wall = game.CreateObject("Test Wall");
-        wall.Tag = "CITY";
-        wall.Transform.Position = new Vector3(level.Car!.Transform.Position.X, 2f, level.Car.Transform.Position.Z + 25f);
-        wall.AddComponent(new BoxCollider { Size = new Vector3(30f, 4f, 1f) });
-    }
-
-    private static void PressEscapeWhenTheAdvertMayClose(RecordedLevel run)
-    {
-        run.Host.StepUntil(() => run.Network.Overlay is { CanClose: true }, 900, "the advert's close button");
-        run.Host.Tap(Key.Escape);
-        Assert.Null(run.Network.Overlay);
-    }
-
     [Fact]
     public void ACrashAndAContinueThroughARewardedVideoEndInTheSameFingerprint()
     {
         // Adverts that take long to load: the level starts with both loaded long before, from the menu.
-        using var run = new RecordedLevel(mode: 1, afterFirstFrame: WallAhead, history: true, ads: o => o.LoadDelaySeconds = 10f);
-        run.Hold(Key.W);
-        run.Host.StepUntil(() => run.Level.Crash!.ActiveSelf, 900, "the crash panel");
-        run.Let(Key.W);
+        using var run = new RecordedLevel(mode: 1, afterFirstFrame: RecordedLevel.WallAhead, history: true, ads: o => o.LoadDelaySeconds = 10f);
+        run.CrashIntoTheWall();
 
         // The interstitial that follows the panel, then the video for the continue, both through the input.
         run.Host.StepUntil(() => run.Network.Overlay is not null, 300, "the interstitial");
-        PressEscapeWhenTheAdvertMayClose(run);
+        run.CloseTheAdvert();
         run.Host.StepUntil(run.Network.IsRewardedVideoAvailable, 600, "a rewarded video loaded");
         var button = run.Level.VideoButton[0]!;
         run.Game.Input.MousePosition = button.Widget.WindowRect.Center;
@@ -111,7 +90,7 @@ public sealed class ReplayRoundTripTests
         run.Host.Step(2);
         Assert.Equal(AdOverlayKind.RewardedVideo, run.Network.Overlay?.Kind);
         run.Host.StepUntil(() => run.Network.Overlay?.ReachedEnd == true, 900, "the video played to its end");
-        PressEscapeWhenTheAdvertMayClose(run);
+        run.CloseTheAdvert();
         Assert.False(run.Level.GameOver, "the continue was granted");
 
         run.Hold(Key.W, Key.A);

@@ -1,12 +1,9 @@
-using System.Numerics;
 using SkyPatrol.Game.Content;
 using SkyPatrol.Game.Gameplay;
 using SkyPatrol.Game.Options;
 using SkyPatrol.Game.Replays;
-using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Interface;
-using SkyPatrol.Platform.Physics;
 
 namespace SkyPatrol.Game.Tests.Replays;
 
@@ -14,25 +11,12 @@ namespace SkyPatrol.Game.Tests.Replays;
 [Collection("Statics")]
 public sealed class WatchFromThePanelTests
 {
-    private static void WallAhead(GameInstance game)
-    {
-        var level = game.FindObjectOfType<PlayArea>()!;
-        level.DM!.collisionCount = 4;
-        var wall = game.CreateObject("Test Wall");
-        wall.Tag = "CITY";
-        wall.Transform.Position = new Vector3(level.Car!.Transform.Position.X, 2f, level.Car.Transform.Position.Z + 25f);
-        wall.AddComponent(new BoxCollider { Size = new Vector3(30f, 4f, 1f) });
-    }
-
     [Fact]
     public void TheRunPlaysAgainOnASavedStateInMemoryAndBackThePanelAndTheRunAreAsTheyWere()
     {
-        using var run = new RecordedLevel(mode: 1, afterFirstFrame: WallAhead);
-        run.Hold(Key.W);
-        run.Host.StepUntil(() => run.Level.Crash!.ActiveSelf, 900, "the crash panel");
-        run.Let(Key.W);
-        run.Host.StepUntil(() => run.Network.Overlay is { CanClose: true }, 300, "the interstitial may close");
-        run.Host.Tap(Key.Escape);
+        using var run = new RecordedLevel(mode: 1, afterFirstFrame: RecordedLevel.WallAhead);
+        run.CrashIntoTheWall();
+        run.CloseTheAdvert();
         run.Host.Step(10);
         var store = run.Game.Store;
         var bests = LevelBests.Read(store, 1);
@@ -89,18 +73,15 @@ public sealed class WatchFromThePanelTests
         var replay = run.Recorder.Snapshot()!;
         var live = ReplayOutcome.Of(run.Game, level, run.Recorder.Frames, run.Recorder.LastReason);
         run.Dispose();
-        Assert.Equal(live, ReplayRun.Headless(replay, afterFirstFrame: WallAhead));
+        Assert.Equal(live, ReplayRun.Headless(replay, afterFirstFrame: RecordedLevel.WallAhead));
     }
 
     [Fact]
     public void TheButtonAnswersItsKeyAndTabReachesIt()
     {
-        using var run = new RecordedLevel(mode: 1, afterFirstFrame: WallAhead);
-        run.Hold(Key.W);
-        run.Host.StepUntil(() => run.Level.Crash!.ActiveSelf, 900, "the crash panel");
-        run.Let(Key.W);
-        run.Host.StepUntil(() => run.Network.Overlay is { CanClose: true }, 300, "the interstitial may close");
-        run.Host.Tap(Key.Escape);
+        using var run = new RecordedLevel(mode: 1, afterFirstFrame: RecordedLevel.WallAhead);
+        run.CrashIntoTheWall();
+        run.CloseTheAdvert();
         run.Host.Step(10);
         var button = run.Level.Crash!.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == "Watch Replay");
 

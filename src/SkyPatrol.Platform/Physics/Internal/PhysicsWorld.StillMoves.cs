@@ -46,10 +46,7 @@ public sealed partial class PhysicsWorld
     // or a body looks only at the few boxes about it. A box too big for the cells is tried by every query.
     private const float StillMoveCell = 64f;
     private const int MostStillMoveCells = 64;
-    private readonly CellTable<int> stillMoveHeads = new(256);
-    private int[] stillMoveNodeSlot = new int[256];
-    private int[] stillMoveNodeNext = new int[256];
-    private int stillMoveNodeCount;
+    private readonly CellChains stillMoveCells = new(256);
     private readonly List<int> stillMoveWide = [];
 
     // Each slot's mark of the last query that met it, so a box over several cells is tried once.
@@ -182,8 +179,7 @@ public sealed partial class PhysicsWorld
         {
             stillMoveStart = 0;
             stillMoveEnd = 0;
-            stillMoveHeads.Clear();
-            stillMoveNodeCount = 0;
+            stillMoveCells.Clear();
             stillMoveWide.Clear();
         }
     }
@@ -205,16 +201,7 @@ public sealed partial class PhysicsWorld
         {
             for (var z = z0; z <= z1; z++)
             {
-                ref var head = ref stillMoveHeads.GetOrAdd(x, z, out var existed);
-                if (stillMoveNodeCount == stillMoveNodeSlot.Length)
-                {
-                    Array.Resize(ref stillMoveNodeSlot, stillMoveNodeCount * 2);
-                    Array.Resize(ref stillMoveNodeNext, stillMoveNodeCount * 2);
-                }
-
-                stillMoveNodeSlot[stillMoveNodeCount] = slot;
-                stillMoveNodeNext[stillMoveNodeCount] = existed ? head : -1;
-                head = stillMoveNodeCount++;
+                stillMoveCells.Add(x, z, slot);
             }
         }
     }
@@ -257,14 +244,9 @@ public sealed partial class PhysicsWorld
         {
             for (var z = z0; z <= z1; z++)
             {
-                if (!stillMoveHeads.TryGetValue(x, z, out var n))
+                for (var n = stillMoveCells.First(x, z); n >= 0; n = stillMoveCells.Next(n))
                 {
-                    continue;
-                }
-
-                for (; n >= 0; n = stillMoveNodeNext[n])
-                {
-                    var k = stillMoveNodeSlot[n];
+                    var k = stillMoveCells.Value(n);
                     if (stillMoveSeen[k] != mark)
                     {
                         stillMoveSeen[k] = mark;
@@ -314,8 +296,7 @@ public sealed partial class PhysicsWorld
         }
 
         // The slots changed: list the boxes again.
-        stillMoveHeads.Clear();
-        stillMoveNodeCount = 0;
+        stillMoveCells.Clear();
         stillMoveWide.Clear();
         for (var k = 0; k < to; k++)
         {

@@ -55,13 +55,10 @@ internal sealed class ShortRayGrid
     private const int MostPendingAreas = 8;
 
     // Moving shapes: a chain per cell through parallel arrays, rebuilt each wheel pass without allocating.
-    private readonly CellTable<int> movingHeads = new(256);
-    // Each moving shape's entry once, and a chain node per cell it reaches naming the entry.
+    // Each moving shape's entry once, and per cell it reaches the entry's index.
+    private readonly CellChains movingCells = new(64);
     private Entry[] movingEntries = new Entry[32];
     private int movingEntryCount;
-    private int[] movingEntryOf = new int[64];
-    private int[] movingNext = new int[64];
-    private int movingCount;
 
 
     /// <summary>True between <see cref="BinMoving"/> and <see cref="ReleaseMoving"/>: moving bodies are where the grid has them.</summary>
@@ -481,8 +478,7 @@ internal sealed class ShortRayGrid
     /// <summary>Bins the solid shapes of the moving bodies where they are now, for one wheel pass.</summary>
     public void BinMoving(List<PhysicsBody> bodies)
     {
-        movingHeads.Clear();
-        movingCount = 0;
+        movingCells.Clear();
         movingEntryCount = 0;
         movingWide = false;
         for (var i = 0; i < bodies.Count; i++)
@@ -515,16 +511,7 @@ internal sealed class ShortRayGrid
                 {
                     for (var z = z0; z <= z1; z++)
                     {
-                        ref var head = ref movingHeads.GetOrAdd(x, z, out var existed);
-                        if (movingCount == movingNext.Length)
-                        {
-                            Array.Resize(ref movingEntryOf, movingCount * 2);
-                            Array.Resize(ref movingNext, movingCount * 2);
-                        }
-
-                        movingEntryOf[movingCount] = index;
-                        movingNext[movingCount] = existed ? head : -1;
-                        head = movingCount++;
+                        movingCells.Add(x, z, index);
                     }
                 }
             }
@@ -539,7 +526,6 @@ internal sealed class ShortRayGrid
         MovingBinned = false;
         Array.Clear(movingEntries, 0, movingEntryCount);
         movingEntryCount = 0;
-        movingCount = 0;
     }
 
     /// <summary>
@@ -573,12 +559,9 @@ internal sealed class ShortRayGrid
                     }
                 }
 
-                if (movingHeads.TryGetValue(x, z, out var k))
+                for (var k = movingCells.First(x, z); k >= 0; k = movingCells.Next(k))
                 {
-                    for (; k >= 0; k = movingNext[k])
-                    {
-                        ray.Test(movingEntries[movingEntryOf[k]]);
-                    }
+                    ray.Test(movingEntries[movingCells.Value(k)]);
                 }
             }
         }
