@@ -36,32 +36,20 @@ public sealed class Camera : Component
     public static Camera? FindMain(GameInstance game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        // Walked in place rather than through a found list: the renderer asks every frame.
         Camera? fallback = null;
-        var all = game.AllObjects;
-        for (var i = 0; i < all.Count; i++)
+        foreach (var camera in game.Active<Camera>())
         {
-            var o = all[i];
-            if (!o.ActiveInHierarchy || o.MarkedForDestroy)
+            if (!camera.Enabled)
             {
                 continue;
             }
 
-            var components = o.Components;
-            for (var k = 0; k < components.Count; k++)
+            if (camera.IsMain)
             {
-                if (components[k] is not Camera { Enabled: true, IsDestroyed: false } c)
-                {
-                    continue;
-                }
-
-                if (c.IsMain)
-                {
-                    return c;
-                }
-
-                fallback ??= c;
+                return camera;
             }
+
+            fallback ??= camera;
         }
 
         return fallback;

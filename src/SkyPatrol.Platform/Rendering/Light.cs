@@ -19,23 +19,11 @@ public sealed class Light : Component
     public static Light? FindSun(GameInstance game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        // Walked in place rather than through a found list: the renderer asks every frame.
-        var all = game.AllObjects;
-        for (var i = 0; i < all.Count; i++)
+        foreach (var light in game.Active<Light>())
         {
-            var o = all[i];
-            if (!o.ActiveInHierarchy || o.MarkedForDestroy)
+            if (light.Enabled)
             {
-                continue;
-            }
-
-            var components = o.Components;
-            for (var k = 0; k < components.Count; k++)
-            {
-                if (components[k] is Light { Enabled: true, IsDestroyed: false } l)
-                {
-                    return l;
-                }
+                return light;
             }
         }
 
