@@ -17,6 +17,11 @@ public sealed class AudioSystem : IDisposable
     private readonly List<AudioVoice> voices = [];
     private readonly List<AudioSource> sourceSnapshot = [];
     private readonly List<AudioListener> listeners = [];
+
+    // Voices that left the list this frame, and ones the backend has since seen gone: a sound
+    // starting takes a spare instead of a new object, so traffic coming into earshot allocates nothing.
+    private readonly List<AudioVoice> retired = [];
+    private readonly Stack<AudioVoice> spare = new();
     private float masterVolume = 1f;
     private long nextVoiceId = 1;
     private bool backendFailureLogged;
@@ -69,12 +74,28 @@ public sealed class AudioSystem : IDisposable
 
     internal AudioVoice Add(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
     {
-        var v = new AudioVoice(nextVoiceId++, source, clip, oneShot, volumeScale);
+        AudioVoice v;
+        if (spare.TryPop(out var reused))
+        {
+            reused.Start(nextVoiceId++, source, clip, oneShot, volumeScale);
+            v = reused;
+        }
+        else
+        {
+            v = new AudioVoice(nextVoiceId++, source, clip, oneShot, volumeScale);
+        }
+
         voices.Add(v);
         return v;
     }
 
-    internal void Remove(AudioVoice voice) => voices.Remove(voice);
+    internal void Remove(AudioVoice voice)
+    {
+        if (voices.Remove(voice))
+        {
+            retired.Add(voice);
+        }
+    }
 
     internal void Update(float realDelta)
     {
@@ -113,6 +134,7 @@ public sealed class AudioSystem : IDisposable
                 {
                     v.Finished = true;
                     voices.RemoveAt(i);
+                    retired.Add(v);
                     v.Source.Ended(v);
                 }
             }
@@ -137,6 +159,14 @@ public sealed class AudioSystem : IDisposable
         {
             v.Heard = true;
         }
+
+        // The backend has now been handed the list without these: they are free to be used again.
+        foreach (var v in retired)
+        {
+            spare.Push(v);
+        }
+
+        retired.Clear();
     }
 
     /// <summary>Distance fall-off and left-right placement of every voice whose source is placed in the world.</summary>
@@ -177,6 +207,8 @@ public sealed class AudioSystem : IDisposable
     public void Dispose()
     {
         voices.Clear();
+        retired.Clear();
+        spare.Clear();
         Backend?.Dispose();
         Backend = null;
     }

@@ -4,29 +4,27 @@ namespace SkyPatrol.Platform.Audio;
 /// One sound being played: a source's main playback or one of its one-shots. The audio backend mirrors
 /// the live voices: a new <see cref="Id"/> is a fresh start from <see cref="Time"/>, a changed
 /// <see cref="SeekVersion"/> a jump. A voice that leaves the list with <see cref="Finished"/> set ran to
-/// its end and may ring out; any other was stopped.
+/// its end and may ring out; any other was stopped. The audio system reuses a voice object for a
+/// later sound (with a new id) once the backend has been handed the list without it, so a backend
+/// may keep a voice only until its next sync.
 /// </summary>
 public sealed class AudioVoice
 {
     internal AudioVoice(long id, AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
     {
-        Id = id;
-        Source = source;
-        Clip = clip;
-        IsOneShot = oneShot;
-        VolumeScale = volumeScale;
+        Start(id, source, clip, oneShot, volumeScale);
     }
 
-    public long Id { get; }
+    public long Id { get; private set; }
 
-    public AudioSource Source { get; }
+    public AudioSource Source { get; private set; }
 
-    public AudioClip Clip { get; }
+    public AudioClip Clip { get; private set; }
 
-    public bool IsOneShot { get; }
+    public bool IsOneShot { get; private set; }
 
     /// <summary>The one-shot's own volume factor (1 for the main playback).</summary>
-    public float VolumeScale { get; }
+    public float VolumeScale { get; private set; }
 
     /// <summary>
     /// Seconds into the clip. A voice is not moved on before the backend has seen it once, so the
@@ -58,4 +56,22 @@ public sealed class AudioVoice
 
     /// <summary>Where the sound sits between the ears, -1 (left) to 1 (right); 0 for a sound heard the same everywhere.</summary>
     public float Pan { get; internal set; }
+
+    /// <summary>Makes this object a fresh voice: a new id, at the clip's start, nothing heard yet.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Source), nameof(Clip))]
+    internal void Start(long id, AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
+    {
+        Id = id;
+        Source = source;
+        Clip = clip;
+        IsOneShot = oneShot;
+        VolumeScale = volumeScale;
+        Time = 0;
+        SeekVersion = 0;
+        Paused = false;
+        Finished = false;
+        Heard = false;
+        Attenuation = 1f;
+        Pan = 0f;
+    }
 }

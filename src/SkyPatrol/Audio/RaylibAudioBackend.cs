@@ -123,8 +123,10 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         }
 
         alive.Clear();
-        foreach (var voice in voices)
+        // An index loop: a foreach over the interface would box the list's enumerator every frame.
+        for (var i = 0; i < voices.Count; i++)
         {
+            var voice = voices[i];
             alive.Add(voice.Id);
             var music = voice.Loop && voice.Clip.Length >= MusicMinimumSeconds;
             var volume = voice.Volume * voice.Attenuation * masterVolume * volumes.MasterVolume * (music ? volumes.MusicVolume : volumes.EffectsVolume);

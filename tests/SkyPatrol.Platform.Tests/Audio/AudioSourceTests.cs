@@ -171,6 +171,70 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void AVoiceObjectIsUsedAgainOnlyAfterTheBackendHasSeenItGo()
+    {
+        var (host, source) = Fixture(clipSeconds: 0.25f);
+        using var _ = host;
+        var backend = new RecordingBackend();
+        host.Game.Audio.Backend = backend;
+        var other = host.Game.CreateObject("Other").AddComponent<AudioSource>();
+        other.Clip = Clip(1f, "other");
+
+        // Ends on its own three frames in: the backend must read it as finished where it leaves.
+        source.Play();
+        host.Step(3);
+        var first = Assert.Single(backend.Voices);
+        var firstId = first.Id;
+        host.Step(2);
+        Assert.Empty(backend.Voices);
+        Assert.Contains((firstId, true), backend.Gone);
+
+        // The next sound may take the same object, but under a new id and from the clip's start.
+        other.Play();
+        host.Step();
+        var second = Assert.Single(backend.Voices);
+        Assert.Same(first, second);
+        Assert.NotEqual(firstId, second.Id);
+        Assert.Equal("other", second.Clip.Name);
+        Assert.False(second.Finished);
+        Assert.Equal(0.0, second.Time, 3);
+
+        // Stopped and started in the same frame: the stopped voice is not handed out again before
+        // the backend has synced without it, so the restart is a voice of its own.
+        other.Stop();
+        other.Play();
+        host.Step();
+        var third = Assert.Single(backend.Voices);
+        Assert.NotSame(second, third);
+        Assert.Contains((second.Id, false), backend.Gone);
+    }
+
+    [Fact]
+    public void SoundsComingAndGoingAllocateNothingOnceWarm()
+    {
+        var (host, source) = Fixture(clipSeconds: 5f, loop: true);
+        using var _ = host;
+        for (var i = 0; i < 8; i++)
+        {
+            source.Play();
+            host.Step();
+            source.Stop();
+            host.Step();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            source.Play();
+            host.Step();
+            source.Stop();
+            host.Step();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void ChangingTheClipStopsThePlayback()
     {
         var (host, source) = Fixture();
@@ -246,10 +310,21 @@ public class AudioSourceTests
     {
         public List<AudioVoice> Voices { get; } = [];
 
+        /// <summary>Voices that left the list, with whether they had finished, read as they left.</summary>
+        public List<(long Id, bool Finished)> Gone { get; } = [];
+
         public float Master { get; private set; } = -1f;
 
         public void Sync(IReadOnlyList<AudioVoice> voices, float masterVolume, bool paused)
         {
+            foreach (var v in Voices)
+            {
+                if (!voices.Any(x => x.Id == v.Id))
+                {
+                    Gone.Add((v.Id, v.Finished));
+                }
+            }
+
             Voices.Clear();
             Voices.AddRange(voices);
             Master = masterVolume;
