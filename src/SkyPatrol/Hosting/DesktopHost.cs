@@ -117,7 +117,8 @@ internal sealed class DesktopHost : IDisposable
         CodeWarmup.Start(log, CodeWarmup.GameAssemblies(typeof(DesktopHost).Assembly, typeof(GameInstance).Assembly, typeof(GameContent).Assembly));
 
         AntialiasingChoice.TryParse(settings.Window.Antialiasing, out var antialiasing);
-        renderer = new RaylibRenderer(log, antialiasing, fontRaster);
+        var memory = antialiasing == AntialiasingMode.Auto ? new AntialiasingMemory(Path.Combine(dataFolder, AntialiasingMemory.FileName), log) : null;
+        renderer = new RaylibRenderer(log, antialiasing, fontRaster, memory);
         game.Renderer = renderer;
         Startup.Mark("renderer");
         audio = new RaylibAudioBackend(settings.Audio, log);

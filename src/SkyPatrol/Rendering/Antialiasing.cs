@@ -65,7 +65,9 @@ internal static class AntialiasingChoice
 /// misses (its median over the first half second at least <see cref="ClearMiss"/> times the period) is
 /// stepped down from at once, so a scene that cannot afford the samples is not played for two seconds at
 /// a low rate first. It never steps back up within a run: a count that missed once would likely miss again, and a
-/// picture that changes back and forth is worse than either. Each step is logged. Knows nothing of the GPU.
+/// picture that changes back and forth is worse than either. Each step is logged, and reported to
+/// <see cref="SteppedDown"/>, so a later run can start where this one settled (<see cref="StartFrom"/>).
+/// Knows nothing of the GPU.
 /// </summary>
 internal sealed class AntialiasingGovernor
 {
@@ -102,6 +104,25 @@ internal sealed class AntialiasingGovernor
 
     /// <summary>Samples a pixel to draw the scene with now (1: none).</summary>
     public int Samples { get; private set; }
+
+    /// <summary>Called with the new samples each time auto steps down.</summary>
+    public Action<int>? SteppedDown { get; set; }
+
+    /// <summary>
+    /// Auto starts from the samples an earlier run settled on for this machine, when fewer than it
+    /// would start with; it still watches, and may step further down. Fixed modes ignore it.
+    /// </summary>
+    public void StartFrom(int samples)
+    {
+        if (mode != AntialiasingMode.Auto || samples >= Samples)
+        {
+            return;
+        }
+
+        Samples = Math.Max(samples, 1);
+        watching = Samples > 1;
+        log.Info($"Antialiasing auto: starting at {Describe(Samples)}, where an earlier run on this machine settled.");
+    }
 
     /// <summary>True while auto is judging the frames (in auto, until nothing is left to step down to).</summary>
     public bool Watching => watching;
@@ -193,6 +214,7 @@ internal sealed class AntialiasingGovernor
         settle = SettleFrames;
         held = false;
         watching = next > 1;
+        SteppedDown?.Invoke(next);
     }
 
     /// <summary>The next request below this one that the driver gives fewer samples for.</summary>

@@ -23,6 +23,9 @@ internal sealed unsafe partial class GlFramebuffers
     public const uint MaxSamples = 0x8D57;
     public const uint RenderbufferSamples = 0x8CAB;
     public const uint NoError = 0;
+    public const uint Vendor = 0x1F00;
+    public const uint RendererName = 0x1F01;
+    public const uint Version = 0x1F02;
 
     private readonly delegate* unmanaged<int, uint*, void> genFramebuffers;
     private readonly delegate* unmanaged<int, uint*, void> deleteFramebuffers;
@@ -37,6 +40,7 @@ internal sealed unsafe partial class GlFramebuffers
     private readonly delegate* unmanaged<uint, int*, void> getIntegerv;
     private readonly delegate* unmanaged<uint, uint, int*, void> getRenderbufferParameteriv;
     private readonly delegate* unmanaged<uint> getError;
+    private readonly delegate* unmanaged<uint, byte*> getString;
 
     private GlFramebuffers(Func<string, nint> find)
     {
@@ -53,6 +57,7 @@ internal sealed unsafe partial class GlFramebuffers
         getIntegerv = (delegate* unmanaged<uint, int*, void>)Need(find, "glGetIntegerv");
         getRenderbufferParameteriv = (delegate* unmanaged<uint, uint, int*, void>)Need(find, "glGetRenderbufferParameteriv");
         getError = (delegate* unmanaged<uint>)Need(find, "glGetError");
+        getString = (delegate* unmanaged<uint, byte*>)find("glGetString");
     }
 
     /// <summary>The entry points of the current context, or null (with the reason) when they cannot be found.</summary>
@@ -129,6 +134,10 @@ internal sealed unsafe partial class GlFramebuffers
     }
 
     public uint GetError() => getError();
+
+    /// <summary>One of the driver's strings (its vendor, name or version), or null when it gives none.</summary>
+    public string? GetString(uint name) =>
+        getString is null ? null : Marshal.PtrToStringUTF8((nint)getString(name));
 
     private static nint Need(Func<string, nint> find, string name)
     {

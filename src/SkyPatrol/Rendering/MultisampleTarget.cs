@@ -30,6 +30,19 @@ internal sealed class MultisampleTarget : IDisposable
     public int MaxSamples { get; }
 
     /// <summary>
+    /// The graphics driver: its vendor, name and version, as what auto found is kept for it; null
+    /// when the driver does not say.
+    /// </summary>
+    public string? Driver
+    {
+        get
+        {
+            var name = gl.GetString(GlFramebuffers.RendererName);
+            return name is null ? null : $"{gl.GetString(GlFramebuffers.Vendor)} / {name} / {gl.GetString(GlFramebuffers.Version)}";
+        }
+    }
+
+    /// <summary>
     /// The samples the driver gives for a request, found by making a small picture once per count
     /// (a software driver, for one, gives 4 for 2).
     /// </summary>

@@ -30,17 +30,22 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
     private readonly ScenePainter scenePainter;
     private readonly AdPainter adverts;
     private readonly AntialiasingMode antialiasingMode;
+    private readonly AntialiasingMemory? antialiasingMemory;
     private AntialiasingGovernor? antialiasing;
+    private int drawnWidth;
+    private int drawnHeight;
     private MultisampleTarget? multisample;
     private Platform.Scenes.Scene? lastScene;
     private bool lastFrameMultisampled;
 
     /// <param name="antialiasing">How the scene's edges are smoothed (see <see cref="AntialiasingGovernor"/>).</param>
     /// <param name="fontRaster">The interface fonts' glyphs, rasterised on a worker while the window opened; rasterised here when null.</param>
-    public RaylibRenderer(GameLog log, AntialiasingMode antialiasing = AntialiasingMode.Off, Task<FontRaster>? fontRaster = null)
+    /// <param name="antialiasingMemory">Where auto keeps what it found between runs; null to judge afresh each run.</param>
+    public RaylibRenderer(GameLog log, AntialiasingMode antialiasing = AntialiasingMode.Off, Task<FontRaster>? fontRaster = null, AntialiasingMemory? antialiasingMemory = null)
     {
         this.log = log;
         antialiasingMode = antialiasing;
+        this.antialiasingMemory = antialiasingMemory;
         sky = new SkyPainter();
         fonts = new FontSet(log, fontRaster?.GetAwaiter().GetResult());
         textures = new TextureCache();
@@ -218,6 +223,8 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
     /// <summary>Directs the scene into the multisampled picture when the frame is drawn with samples; false to draw on the window.</summary>
     private bool BeginMultisampled(int width, int height)
     {
+        drawnWidth = width;
+        drawnHeight = height;
         if (antialiasing is null)
         {
             StartAntialiasing();
@@ -254,6 +261,15 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
         if (problem is not null)
         {
             antialiasing.Refused(problem);
+        }
+        else if (antialiasingMemory is { } memory && antialiasingMode == AntialiasingMode.Auto && multisample?.Driver is { } driver)
+        {
+            if (memory.Recall(driver, drawnWidth, drawnHeight) is { } recalled)
+            {
+                antialiasing.StartFrom(recalled);
+            }
+
+            antialiasing.SteppedDown = samples => memory.Remember(driver, drawnWidth, drawnHeight, samples);
         }
 
         var name = AntialiasingChoice.Name(antialiasingMode);
