@@ -88,7 +88,7 @@ public sealed partial class GameInstance
                 RunStarts();
             }
 
-            Physics.FlushStructure();
+            Physics.CatchUpRayGridNow();
             (Renderer as ISceneWarmup)?.Warm(this);
         }
     }

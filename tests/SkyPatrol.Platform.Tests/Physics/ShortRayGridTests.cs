@@ -125,6 +125,40 @@ public sealed class ShortRayGridTests
     }
 
     [Fact]
+    public void ASceneLoadedInTheBackgroundHasItsGroundBinnedBeforeItsFirstFrame()
+    {
+        // Built at the end of a frame behind the loading screen, its map chunks placed as they start (their
+        // slabs switched off, moved and on again, as in a jump): the slabs are in the grid by the first frame
+        // of play, not a step's share at a time over its first second.
+        using var host = new TestGame();
+        host.Game.Scenes.Register("Ground", g =>
+        {
+            var ground = g.CreateObject("Ground");
+            ground.Transform.Position = new Vector3(0f, -0.5f, 1000f);
+            var slab = ground.AddComponent<BoxCollider>();
+            slab.Size = new Vector3(300f, 1f, 300f);
+            g.Physics.Raycast(Vector3.UnitY, -Vector3.UnitY, out _, 2f);
+            slab.Enabled = false;
+            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            slab.Enabled = true;
+        }, backgroundFrames: 3);
+        host.Game.Scenes.LoadInBackground("Ground");
+        host.StepUntil(() => host.Game.Scenes.Active.Name == "Ground", 60, "the scene loaded");
+
+        Assert.Equal(0, host.Game.Physics.ShortRayGridPending);
+        host.Game.Physics.BeginShortRayPass();
+        try
+        {
+            Assert.True(host.Game.Physics.CastRay(new Vector3(150f, 1f, -150f), -Vector3.UnitY, 2f, ~0, null, false, out var hit));
+            Assert.Equal("Ground", hit.Collider.GameObject.Name);
+        }
+        finally
+        {
+            host.Game.Physics.EndShortRayPass();
+        }
+    }
+
+    [Fact]
     public void AChunkThatJumpsIsFoundWhereItLandsWhileTheGridCatchesUpAndAfter()
     {
         using var scene = new PhysicsScene();

@@ -200,6 +200,20 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Bins every still shape waiting for the short-ray grid at once. Called when a scene has just been
+    /// built, behind the loading screen's last picture: a level's whole city would otherwise be binned a
+    /// step's share at a time over its first second, its wheel rays going to the engine's slower tree meanwhile.
+    /// </summary>
+    internal void CatchUpRayGridNow()
+    {
+        FlushStructure();
+        if (rayGrid.PendingMoves > 0)
+        {
+            rayGrid.CatchUp(int.MaxValue);
+        }
+    }
+
+    /// <summary>
     /// Bins a step's share of the still shapes that moved where they now are (see <see cref="ShortRayGrid.MoveCellsPerStep"/>),
     /// less what placing this step's moved bodies cost: the step of a chunk's jump has enough to do placing them.
     /// </summary>
