@@ -108,6 +108,11 @@ internal sealed class DesktopHost : IDisposable
             return 2;
         }
 
+        if (replay is null && first == LevelScene.Name)
+        {
+            LevelScene.ChooseModeIfNone(game);
+        }
+
         if (!windowOpen)
         {
             OpenWindow();

@@ -8,6 +8,24 @@ namespace SkyPatrol.Game.Tests.Level;
 [Collection("Statics")]
 public sealed class LevelControllerTests
 {
+    // Columns: the mode saved before the level starts straight from the command line; the mode it plays.
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(7, 1)]
+    [InlineData(2, 2)]
+    public void ALevelStartedWithNoModeChosenPlaysAgainstTheClock(int saved, int played)
+    {
+        using var level = new LevelFixture(saved, prepareGame: g => Content.LevelScene.ChooseModeIfNone(g));
+        level.Host.Step(60);
+
+        Assert.Equal(played, level.Level.CurrentMode);
+        Assert.Equal(played, level.Store.GetInt(SavedKeys.Mode));
+        if (played == 1)
+        {
+            Assert.InRange(level.Level.timerCounter, PlayArea.LevelSeconds - 1.5f, PlayArea.LevelSeconds - 0.5f);
+        }
+    }
+
     [Fact]
     public void LevelStartCreatesTheSavedCarAndHandsItTheControls()
     {

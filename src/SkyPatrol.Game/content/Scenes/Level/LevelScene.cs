@@ -33,6 +33,24 @@ public static partial class LevelScene
         }
     }
 
+    /// <summary>
+    /// The level started straight from the command line, its mode never chosen in the menu: it is played
+    /// against the clock, as the menu's first mode button plays it, so its countdown runs. True when the
+    /// mode was set; a mode chosen before is kept.
+    /// </summary>
+    public static bool ChooseModeIfNone(GameInstance game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        if (game.Store.GetInt(SavedKeys.Mode) is 1 or 2)
+        {
+            return false;
+        }
+
+        game.Store.SetInt(SavedKeys.Mode, 1);
+        game.Log.Info("Starting the level with no mode chosen yet: playing against the clock.");
+        return true;
+    }
+
     /// <summary>The level with a <see cref="LevelPreview"/> that takes it to one state for a screenshot.</summary>
     public static void BuildPreview(GameInstance game, LevelPreviewState state, int mode)
     {
