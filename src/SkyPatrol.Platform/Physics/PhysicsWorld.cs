@@ -29,6 +29,10 @@ public sealed partial class PhysicsWorld : IDisposable
     private GripWheel[] pendingGrips = new GripWheel[64];
     private PhysicsBody[] pendingBodies = new PhysicsBody[64];
     private PhysicsBody?[] pendingGrounds = new PhysicsBody?[64];
+    private WheelCollider[] pendingWheels = new WheelCollider[64];
+    // Shares whose wheels finish after every block (see SolveGripBlock).
+    private int[] deferred = new int[64];
+    private int deferredCount;
     private int pendingCount;
     private int gripCount;
     private bool disposed;
@@ -170,7 +174,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Grip passes per step over all wheels; more settles the wheels of one car closer together.</summary>
     public int WheelIterations { get; set; } = 3;
 
-    /// <summary>Whether the grip passes go in rounds of wheels on different bodies (the same result, sooner).</summary>
+    /// <summary>Whether the grip passes go in blocks of cars and rounds of wheels on different bodies (the same result, sooner); off, every share after another over all wheels.</summary>
     internal bool GripInRounds
     {
         get => gripRounds.Enabled;
@@ -202,14 +206,86 @@ public sealed partial class PhysicsWorld : IDisposable
 
         EndShortRayPass();
 
-        // The shares the suspension pass queued, in wheel order: their bodies are packed (as they are now,
-        // with every suspension's push) and the shares go into rounds, without a second visit to each wheel.
+        // The shares the suspension pass queued, in wheel order, go through the grip passes a block of cars at
+        // a time: a block's bodies and shares stay in the first-level cache over all its passes, where a pass
+        // over every car in turn would fetch each body again for each round of each pass. No body of a block
+        // is pushed by any share outside it, so each body still sees its wheels' pushes in the plain order.
         var queued = pendingGrips.AsSpan(0, pendingCount);
-        for (var i = 0; i < queued.Length; i++)
+        var start = 0;
+        deferredCount = 0;
+        while (start < queued.Length)
+        {
+            var end = BlockEnd(start);
+            SolveGripBlock(start, end, dt);
+            start = end;
+        }
+
+        // Wheels on moving ground push it back as they finish: after every block, in wheel order, as the
+        // engine's own calls came before.
+        for (var i = 0; i < deferredCount; i++)
+        {
+            pendingWheels[deferred[i]].FinishStep(this, dt);
+        }
+
+        ClearGripQueue();
+    }
+
+    /// <summary>Shares at least in a block of the grip passes: sixteen cars' wheels fit the first-level cache with their bodies.</summary>
+    internal int GripBlockShares { get; set; } = 64;
+
+    /// <summary>
+    /// Where the block of shares from <paramref name="start"/> ends: at least <see cref="GripBlockShares"/> on,
+    /// past the last share of every body (or ground) a share in it pushes. Off the rounds, one block of all.
+    /// </summary>
+    private int BlockEnd(int start)
+    {
+        if (!gripRounds.Enabled)
+        {
+            return pendingCount;
+        }
+
+        var reach = -1;
+        for (var i = start; i < pendingCount; i++)
+        {
+            reach = Math.Max(reach, pendingBodies[i].LastGripShare);
+            if (pendingGrounds[i] is { } ground)
+            {
+                reach = Math.Max(reach, ground.LastGripShare);
+            }
+
+            if (i == reach && i + 1 - start >= GripBlockShares)
+            {
+                return i + 1;
+            }
+        }
+
+        return pendingCount;
+    }
+
+    /// <summary>
+    /// The grip passes of the shares from <paramref name="start"/> to <paramref name="end"/>: their bodies packed
+    /// (as they are now, with every suspension's push), the passes in rounds, the pushes written back to the
+    /// queue and the bodies, and the wheels finished, but for wheels of a block with moving ground, which finish
+    /// after every block.
+    /// </summary>
+    private void SolveGripBlock(int start, int end, float dt)
+    {
+        var queued = pendingGrips.AsSpan(0, pendingCount);
+        var hasGround = false;
+        for (var i = start; i < end; i++)
         {
             ref var share = ref queued[i];
             share.Body = GripSlotOf(pendingBodies[i]);
-            share.Ground = pendingGrounds[i] is { } ground ? GripSlotOf(ground) : -1;
+            if (pendingGrounds[i] is { } ground)
+            {
+                share.Ground = GripSlotOf(ground);
+                hasGround = true;
+            }
+            else
+            {
+                share.Ground = -1;
+            }
+
             gripRounds.Add(share, gripBodies.AsSpan(0, gripCount));
         }
 
@@ -248,12 +324,25 @@ public sealed partial class PhysicsWorld : IDisposable
 
         gripCount = 0;
 
-        foreach (var w in all)
+        if (hasGround)
         {
-            w.FinishStep(this, dt);
+            if (deferred.Length < deferredCount + (end - start))
+            {
+                Array.Resize(ref deferred, Math.Max(deferred.Length * 2, deferredCount + (end - start)));
+            }
+
+            for (var i = start; i < end; i++)
+            {
+                deferred[deferredCount++] = i;
+            }
+
+            return;
         }
 
-        ClearGripQueue();
+        for (var i = start; i < end; i++)
+        {
+            pendingWheels[i].FinishStep(this, dt);
+        }
     }
 
     /// <summary>Empties the queue of grip shares, letting go of the bodies it named.</summary>
@@ -266,21 +355,23 @@ public sealed partial class PhysicsWorld : IDisposable
 
         Array.Clear(pendingBodies, 0, pendingCount);
         Array.Clear(pendingGrounds, 0, pendingCount);
+        Array.Clear(pendingWheels, 0, pendingCount);
         pendingCount = 0;
     }
 
     /// <summary>
-    /// Queues a grounded wheel's share of this step's grip passes, with the body it pushes and the moving
-    /// ground under it (packed once every suspension has pushed); the answer is where the share sits, for
+    /// Queues a grounded wheel's share of this step's grip passes, with the wheel, the body it pushes and the
+    /// moving ground under it (packed once every suspension has pushed); the answer is where the share sits, for
     /// <see cref="QueuedGrip"/>.
     /// </summary>
-    internal int QueueGrip(in GripWheel share, PhysicsBody body, PhysicsBody? ground)
+    internal int QueueGrip(in GripWheel share, WheelCollider wheel, PhysicsBody body, PhysicsBody? ground)
     {
         if (pendingCount == pendingGrips.Length)
         {
             Array.Resize(ref pendingGrips, pendingCount * 2);
             Array.Resize(ref pendingBodies, pendingCount * 2);
             Array.Resize(ref pendingGrounds, pendingCount * 2);
+            Array.Resize(ref pendingWheels, pendingCount * 2);
         }
 
         var index = pendingCount++;
@@ -288,6 +379,13 @@ public sealed partial class PhysicsWorld : IDisposable
         pendingGrips[index].Index = index;
         pendingBodies[index] = body;
         pendingGrounds[index] = ground;
+        pendingWheels[index] = wheel;
+        body.LastGripShare = index;
+        if (ground is not null)
+        {
+            ground.LastGripShare = index;
+        }
+
         return index;
     }
 

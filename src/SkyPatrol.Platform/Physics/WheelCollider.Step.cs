@@ -140,6 +140,7 @@ public sealed partial class WheelCollider
                 LatLimit = MathF.Max(SidewaysFriction.Evaluate(sideSlip) * jn, 1e-9f),
                 Wake = wake,
             },
+            this,
             body,
             ground);
         gripping = true;

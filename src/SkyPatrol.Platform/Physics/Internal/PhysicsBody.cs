@@ -62,6 +62,9 @@ internal sealed class PhysicsBody
     /// <summary>Where this body's packed copy sits during the wheels' grip passes; -1 outside them.</summary>
     public int GripSlot { get; set; } = -1;
 
+    /// <summary>The last share in this step's queue of grip shares that pushes this body or stands on it.</summary>
+    public int LastGripShare { get; set; }
+
     public bool CcdOn { get; set; }
 
     /// <summary>Velocity going into the engine's step, with the step's gravity: what a contact begun in the step saw.</summary>
