@@ -139,6 +139,42 @@ internal sealed unsafe partial class GlFramebuffers
     public string? GetString(uint name) =>
         getString is null ? null : Marshal.PtrToStringUTF8((nint)getString(name));
 
+    private static delegate* unmanaged<void> finish;
+    private static bool finishLookedUp;
+
+    /// <summary>
+    /// Waits until the driver has carried out every drawing command given so far. A software driver
+    /// draws a frame's pixels only when the picture is shown or it is asked to finish, so a picture
+    /// drawn where nobody sees it would otherwise be drawn in the next frame shown, with it. False when
+    /// this system's OpenGL cannot be asked (nothing is waited for then).
+    /// </summary>
+    public static bool Finish()
+    {
+        if (!finishLookedUp)
+        {
+            finishLookedUp = true;
+            try
+            {
+                // Windows gives the functions of OpenGL 1.1 only as exports of its library, not through the lookup.
+                finish = OperatingSystem.IsWindows()
+                    ? (NativeLibrary.TryLoad("opengl32.dll", out var gl) && NativeLibrary.TryGetExport(gl, "glFinish", out var f) ? (delegate* unmanaged<void>)f : null)
+                    : (delegate* unmanaged<void>)FromGlx("glFinish");
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                finish = null;
+            }
+        }
+
+        if (finish is null)
+        {
+            return false;
+        }
+
+        finish();
+        return true;
+    }
+
     private static nint Need(Func<string, nint> find, string name)
     {
         var p = find(name);

@@ -113,6 +113,9 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
             }
         }
 
+        // The driver draws that picture's pixels here, behind the loading screen, not in the level's first frame
+        // shown (with a software driver that doubled the first frame: its textures readied, its programs run once).
+        GlFramebuffers.Finish();
         var released = meshes.ReleaseUnusedThisFrame();
         log.Info($"Scene {game.Scenes.Active.Name} readied to draw in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms ({meshes.Uploads - uploads} meshes uploaded, {released} of the scene before released).");
     }
@@ -139,6 +142,7 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
             antialiasing!.Refused(problem!);
         }
 
+        GlFramebuffers.Finish();
         Raylib.UnloadMesh(mesh);
         log.Info($"The scene's programs readied in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms, before the first scene with a camera.");
     }
