@@ -45,6 +45,10 @@ public sealed class ChaseView : Behaviour
         {
             follow.Blocks = IsSolidScenery;
         }
+
+        // Looked up as the level is built, behind the loading screen: a walk over every object, a
+        // millisecond and a half the level's first frame would otherwise spend.
+        chunks = Game.FindObjectsOfType<SceneryProps>();
     }
 
     protected override void Update()
