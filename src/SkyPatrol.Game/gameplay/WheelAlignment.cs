@@ -40,7 +40,8 @@ public sealed class WheelAlignment : Behaviour
         }
 
         var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitX, rotationValue * MathX.Deg2Rad);
-        Transform.Rotation = wheel.Transform.Rotation * steer * roll;
+        // The mount's rotation is not kept in it, so the car's next move need not walk down to forget it.
+        Transform.Rotation = wheel.Transform.RotationUncached * steer * roll;
         rotationValue += wheel.Rpm * 6f * Game.Time.DeltaTime;
     }
 }

@@ -30,6 +30,11 @@ public sealed class Transform
     private bool chainUnitScale;
     private Known known;
 
+    // Which of the world rotation, its inverse and the origin some child may know (a child that works one out
+    // marks it here), so that a move forgets down only into children that know something: a car's body moves
+    // every step, and most of its parts are never asked for their world pose.
+    private Known childrenKnow;
+
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
@@ -120,6 +125,7 @@ public sealed class Transform
         {
             worldOrigin = Parent.TransformPoint(localPosition);
             chainUnitScale = unitScale && Parent.chainUnitScale;
+            Parent.childrenKnow |= Known.Origin;
         }
 
         known |= Known.Origin;
@@ -133,6 +139,7 @@ public sealed class Transform
             {
                 worldRotation = Parent is null ? localRotation : Quaternion.Concatenate(localRotation, Parent.Rotation);
                 known |= Known.World;
+                Parent?.childrenKnow |= Known.World;
             }
 
             return worldRotation;
@@ -150,6 +157,7 @@ public sealed class Transform
             {
                 inverseWorldRotation = Quaternion.Inverse(Rotation);
                 known |= Known.InverseWorld;
+                Parent?.childrenKnow |= Known.InverseWorld;
             }
 
             return inverseWorldRotation;
@@ -205,6 +213,38 @@ public sealed class Transform
         }
 
         // Up the chain in a loop, parent by parent, without a call per level.
+        var p = local;
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            p = Vector3.Transform(t.unitScale ? p : p * t.localScale, t.localRotation) + t.localPosition;
+        }
+
+        return p;
+    }
+
+    /// <summary>
+    /// The world rotation, the same as <see cref="Rotation"/> gives, worked out without being kept: for a
+    /// transform read about once a step under a parent that moves every step (a wheel's mount on its car),
+    /// keeping it would only make each move of the parent walk down to forget it again.
+    /// </summary>
+    public Quaternion RotationUncached =>
+        (known & Known.World) != 0 || Parent is null ? Rotation : Quaternion.Concatenate(localRotation, Parent.Rotation);
+
+    /// <summary>A point to the world, the same as <see cref="TransformPoint"/> gives, without keeping this transform's world pose (see <see cref="RotationUncached"/>).</summary>
+    public Vector3 TransformPointUncached(Vector3 local)
+    {
+        if ((known & Known.Origin) != 0 || Parent is null)
+        {
+            return TransformPoint(local);
+        }
+
+        // The sums of KnowOrigin and TransformPoint, with the origin and the rotation left in locals.
+        var origin = Parent.TransformPoint(localPosition);
+        if (unitScale && Parent.chainUnitScale)
+        {
+            return Vector3.Transform(local, RotationUncached) + origin;
+        }
+
         var p = local;
         for (var t = this; t is not null; t = t.Parent)
         {
@@ -394,6 +434,12 @@ public sealed class Transform
         }
 
         known &= ~what;
+        if ((childrenKnow & what) == 0)
+        {
+            return;
+        }
+
+        childrenKnow &= ~what;
         for (var i = 0; i < children.Count; i++)
         {
             children[i].Forget(what);

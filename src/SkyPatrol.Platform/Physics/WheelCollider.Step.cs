@@ -62,7 +62,8 @@ public sealed partial class WheelCollider
 
         body.BeginWheelStep(world.StepCount, world.WheelGravity);
         var up = body.WheelUp;
-        var top = Transform.TransformPoint(Center);
+        // The mount's pose is not kept: the car's next move would only have to forget it again.
+        var top = Transform.TransformPointUncached(Center);
         if (!world.CastRay(top, -up, SuspensionDistance + Radius, LayerMask, rigid, hitTriggers: false, out var ray))
         {
             InTheAir(dt);

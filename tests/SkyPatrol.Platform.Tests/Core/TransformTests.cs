@@ -160,14 +160,35 @@ public sealed class TransformTests
 
             foreach (var x in all)
             {
+                // Some transforms are read in part or not at all, so that changes come while only parts of the
+                // tree know their world pose; the reads that keep nothing must give what the others give.
                 var expected = ComposedRotation(x);
-                Assert.True(expected.Equals(x.Rotation), $"step {step}: {x.Name} reads {x.Rotation}, its locals give {expected}");
                 var probe = new Vector3(1f, -2f, 3f);
-                Near(Vector3.Transform(probe, x.LocalToWorld), x.TransformPoint(probe), 1e-2f);
-                Near(probe, x.InverseTransformPoint(x.TransformPoint(probe)), 1e-2f);
-                Near(Vector3.Transform(Vector3.Zero, x.LocalToWorld), x.Position, 1e-2f);
-                var back = Vector3.Transform(Vector3.UnitZ, Quaternion.Inverse(expected));
-                Assert.Equal(back, x.InverseTransformDirection(Vector3.UnitZ));
+                switch (random.Next(5))
+                {
+                    case 0:
+                        break;
+                    case 1:
+                        Assert.True(expected.Equals(x.Rotation), $"step {step}: {x.Name} reads {x.Rotation}, its locals give {expected}");
+                        break;
+                    case 2:
+                        Near(Vector3.Transform(Vector3.Zero, x.LocalToWorld), x.Position, 1e-2f);
+                        break;
+                    case 3:
+                        var rotation = x.RotationUncached;
+                        var point = x.TransformPointUncached(probe);
+                        Assert.True(expected.Equals(rotation), $"step {step}: {x.Name} reads {rotation} without keeping it, its locals give {expected}");
+                        Assert.Equal(x.TransformPoint(probe), point);
+                        break;
+                    default:
+                        Assert.True(expected.Equals(x.Rotation), $"step {step}: {x.Name} reads {x.Rotation}, its locals give {expected}");
+                        Near(Vector3.Transform(probe, x.LocalToWorld), x.TransformPoint(probe), 1e-2f);
+                        Near(probe, x.InverseTransformPoint(x.TransformPoint(probe)), 1e-2f);
+                        Near(Vector3.Transform(Vector3.Zero, x.LocalToWorld), x.Position, 1e-2f);
+                        var back = Vector3.Transform(Vector3.UnitZ, Quaternion.Inverse(expected));
+                        Assert.Equal(back, x.InverseTransformDirection(Vector3.UnitZ));
+                        break;
+                }
             }
         }
     }
