@@ -46,7 +46,8 @@ public abstract class Behaviour : Component
         }
     }
 
-    public bool IsActiveAndEnabled => enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+    // The kept copy answers for an active object; the object itself for the rest (and a detached component throws as before).
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && (HierarchyActive || GameObject.ActiveInHierarchy);
 
     internal override void OnAttached() => Callbacks = BehaviourCallbacksExtensions.For(GetType());
 

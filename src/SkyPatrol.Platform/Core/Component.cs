@@ -14,6 +14,11 @@ public abstract class Component
     // (the traffic's wheels and cars reach theirs many times a step).
     private Transform? transform;
 
+    // The object's game, which never changes either, and a copy of whether the object is active in the
+    // hierarchy: the per-frame calls ask both of every behaviour, and reaching into each object for them
+    // cost a cache line a behaviour.
+    private GameInstance? game;
+
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject
     {
@@ -28,7 +33,14 @@ public abstract class Component
     }
 
     /// <summary>The game instance that owns the object: time, scenes, finding objects, saved state, input.</summary>
-    public GameInstance Game => GameObject.Game;
+    public GameInstance Game
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => game ?? NotAttached().Game;
+    }
+
+    /// <summary>The object's <see cref="GameObject.ActiveInHierarchy"/>, kept in step with it.</summary>
+    internal bool HierarchyActive { get; set; }
 
     public string Name => GameObject.Name;
 
@@ -49,6 +61,8 @@ public abstract class Component
     {
         gameObject = owner;
         transform = owner.Transform;
+        game = owner.Game;
+        HierarchyActive = owner.ActiveInHierarchy;
     }
 
     /// <summary>Called when the component is attached, before any lifecycle call.</summary>

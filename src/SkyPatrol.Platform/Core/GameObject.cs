@@ -69,6 +69,11 @@ public sealed class GameObject
         }
 
         ActiveInHierarchy = now;
+        for (var i = 0; i < components.Count; i++)
+        {
+            components[i].HierarchyActive = now;
+        }
+
         Game.OnObjectActiveChanged(this, now);
         for (var i = 0; i < components.Count; i++)
         {

@@ -80,10 +80,7 @@ public sealed partial class WheelCollider : Component
 
     internal PhysicsBody? Body { get; set; }
 
-    // The object's active-in-hierarchy state, followed here so that the wheel's step need not reach into its object.
-    private bool hierarchyActive;
-
-    internal bool IsLive => !IsDestroyed && hierarchyActive;
+    internal bool IsLive => !IsDestroyed && HierarchyActive;
 
     /// <summary>The ground contact of the last step; false (and an empty hit) while in the air.</summary>
     public bool GetGroundHit(out WheelHit hit)
@@ -114,7 +111,6 @@ public sealed partial class WheelCollider : Component
     internal override void OnAttached()
     {
         attached = true;
-        hierarchyActive = GameObject.ActiveInHierarchy;
         extension = SuspensionDistance;
         Game.Physics.Register(this);
     }
@@ -127,9 +123,5 @@ public sealed partial class WheelCollider : Component
         }
     }
 
-    internal override void OnHierarchyActiveChanged(bool active)
-    {
-        hierarchyActive = active;
-        Game.Physics.MarkStructureDirty();
-    }
+    internal override void OnHierarchyActiveChanged(bool active) => Game.Physics.MarkStructureDirty();
 }
