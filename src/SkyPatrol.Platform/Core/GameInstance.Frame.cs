@@ -88,7 +88,7 @@ public sealed partial class GameInstance
                 RunStarts();
             }
 
-            Physics.CatchUpRayGridNow();
+            Physics.ReadyRayGridForPlay();
             (Renderer as ISceneWarmup)?.Warm(this);
         }
     }

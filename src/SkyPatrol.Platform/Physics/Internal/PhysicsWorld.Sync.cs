@@ -200,17 +200,20 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Bins every still shape waiting for the short-ray grid at once. Called when a scene has just been
-    /// built, behind the loading screen's last picture: a level's whole city would otherwise be binned a
-    /// step's share at a time over its first second, its wheel rays going to the engine's slower tree meanwhile.
+    /// Bins every still shape waiting for the short-ray grid at once, and lays in the grid's spare cell
+    /// lists for the chunks' jumps. Called when a scene has just been built, behind the loading screen's
+    /// last picture: a level's whole city would otherwise be binned a step's share at a time over its
+    /// first second, its wheel rays going to the engine's slower tree meanwhile.
     /// </summary>
-    internal void CatchUpRayGridNow()
+    internal void ReadyRayGridForPlay()
     {
         FlushStructure();
         if (rayGrid.PendingMoves > 0)
         {
             rayGrid.CatchUp(int.MaxValue);
         }
+
+        rayGrid.KeepSpareLists();
     }
 
     /// <summary>

@@ -133,6 +133,20 @@ internal sealed class ShortRayGrid
         }
     }
 
+    /// <summary>
+    /// Keeps spare cell lists for a share of the cells in use, made now rather than in play. A row of the
+    /// city's map chunks that jumps fills its new cells before its old ones are emptied, and such a row
+    /// is about a quarter of the city's cells: without spares, a drive's first jump made some five
+    /// thousand lists, two megabytes in the steps after it. Later jumps hand the same lists on.
+    /// </summary>
+    public void KeepSpareLists(int cellsPerSpare = 4)
+    {
+        for (var want = stillCells.Count / cellsPerSpare; spareLists.Count < want;)
+        {
+            spareLists.Push(new List<Entry>(4));
+        }
+    }
+
     /// <summary>Takes a shape of the still world out of the grid.</summary>
     public void RemoveStill(ColliderShape shape)
     {
