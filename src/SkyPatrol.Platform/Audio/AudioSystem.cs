@@ -14,19 +14,29 @@ public sealed class AudioSystem : IDisposable
 {
     private readonly GameInstance game;
     private readonly List<AudioSource> sources = [];
-    private readonly List<AudioVoice> voices = [];
+    private readonly List<AudioVoice> voices = new(SpareVoices);
     private readonly List<AudioSource> sourceSnapshot = [];
     private readonly List<AudioListener> listeners = [];
 
     // Voices that left the list this frame, and ones the backend has since seen gone: a sound
     // starting takes a spare instead of a new object, so traffic coming into earshot allocates nothing.
-    private readonly List<AudioVoice> retired = [];
-    private readonly Stack<AudioVoice> spare = new();
+    private readonly List<AudioVoice> retired = new(SpareVoices);
+    private readonly Stack<AudioVoice> spare = new(SpareVoices);
     private float masterVolume = 1f;
     private long nextVoiceId = 1;
     private bool backendFailureLogged;
 
-    internal AudioSystem(GameInstance game) => this.game = game;
+    /// <summary>Voices made with the audio state: more than a level plays at once, so its sounds never make one.</summary>
+    public const int SpareVoices = 64;
+
+    internal AudioSystem(GameInstance game)
+    {
+        this.game = game;
+        for (var i = 0; i < SpareVoices; i++)
+        {
+            spare.Push(new AudioVoice());
+        }
+    }
 
     /// <summary>The listener's volume, 0 (silent) to 1.</summary>
     public float MasterVolume

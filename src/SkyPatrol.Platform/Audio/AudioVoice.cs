@@ -15,6 +15,13 @@ public sealed class AudioVoice
         Start(id, source, clip, oneShot, volumeScale);
     }
 
+    /// <summary>A spare made ahead, given its sound by <see cref="Start"/> before it joins the voices.</summary>
+    internal AudioVoice()
+    {
+        Source = null!;
+        Clip = null!;
+    }
+
     public long Id { get; private set; }
 
     public AudioSource Source { get; private set; }

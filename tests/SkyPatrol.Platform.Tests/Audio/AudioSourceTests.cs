@@ -210,24 +210,35 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void SoundsComingAndGoingAllocateNothingOnceWarm()
+    public void SoundsComingAndGoingAllocateNothingFromTheFirst()
     {
-        var (host, source) = Fixture(clipSeconds: 5f, loop: true);
+        // Forty sources at once, as traffic coming into earshot: the voices are made with the game.
+        var (host, first) = Fixture(clipSeconds: 5f, loop: true);
         using var _ = host;
-        for (var i = 0; i < 8; i++)
+        var sources = new List<AudioSource> { first };
+        for (var i = 1; i < 40; i++)
         {
-            source.Play();
-            host.Step();
-            source.Stop();
-            host.Step();
+            var s = host.Game.CreateObject($"Car {i}").AddComponent<AudioSource>();
+            s.Clip = first.Clip;
+            s.Loop = true;
+            sources.Add(s);
         }
 
+        host.Step();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        for (var round = 0; round < 50; round++)
         {
-            source.Play();
+            foreach (var s in sources)
+            {
+                s.Play();
+            }
+
             host.Step();
-            source.Stop();
+            foreach (var s in sources)
+            {
+                s.Stop();
+            }
+
             host.Step();
         }
 
