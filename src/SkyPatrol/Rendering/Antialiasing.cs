@@ -208,10 +208,41 @@ internal sealed class AntialiasingGovernor
             return;
         }
 
+        StepDown($"median {median * 1000:0.0} ms a frame", period);
+    }
+
+    /// <summary>
+    /// A scene just built, drawn where nobody sees it before its first frame: the quickest of a few such
+    /// drawings, in seconds, with the driver made to finish each. Drawing alone is less than a frame's
+    /// work (the game's own work and showing the picture come on top), so when it takes the whole period
+    /// or more, the scene's frames would miss the cap too, and auto steps down before the first of them
+    /// rather than 60 frames in. True when it stepped down (the caller may judge the lower count the same way).
+    /// </summary>
+    public bool JudgeAhead(double drawSeconds, int frameCap)
+    {
+        if (!watching)
+        {
+            return false;
+        }
+
+        var period = 1.0 / (frameCap > 0 ? frameCap : 60);
+        if (drawSeconds < period)
+        {
+            log.Info($"Antialiasing auto: drawing the new scene alone at {Describe(Samples)} took {drawSeconds * 1000:0.0} ms; its frames will tell.");
+            return false;
+        }
+
+        StepDown($"drawing the new scene alone took {drawSeconds * 1000:0.0} ms, before its first frame", period);
+        return true;
+    }
+
+    private void StepDown(string measured, double period)
+    {
         var next = Lower(Samples);
-        log.Info($"Antialiasing auto: {Describe(Samples)} misses the cap of {Math.Round(1 / period)} fps (median {median * 1000:0.0} ms a frame); stepping down to {Describe(next)}.");
+        log.Info($"Antialiasing auto: {Describe(Samples)} misses the cap of {Math.Round(1 / period)} fps ({measured}); stepping down to {Describe(next)}.");
         Samples = next;
         settle = SettleFrames;
+        count = 0;
         held = false;
         watching = next > 1;
         SteppedDown?.Invoke(next);

@@ -34,9 +34,11 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
     private AntialiasingGovernor? antialiasing;
     private int drawnWidth;
     private int drawnHeight;
+    private int lastFrameCap = 60;
     private MultisampleTarget? multisample;
     private Platform.Scenes.Scene? lastScene;
     private bool lastFrameMultisampled;
+    private bool drewMultisampled;
 
     /// <param name="antialiasing">How the scene's edges are smoothed (see <see cref="AntialiasingGovernor"/>).</param>
     /// <param name="fontRaster">The interface fonts' glyphs, rasterised on a worker while the window opened; rasterised here when null.</param>
@@ -70,6 +72,7 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
     /// </summary>
     public void FrameWorked(double seconds, int frameCap)
     {
+        lastFrameCap = frameCap;
         if (lastFrameMultisampled)
         {
             antialiasing?.FrameDrawn(seconds, frameCap);
@@ -115,9 +118,53 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
 
         // The driver draws that picture's pixels here, behind the loading screen, not in the level's first frame
         // shown (with a software driver that doubled the first frame: its textures readied, its programs run once).
-        GlFramebuffers.Finish();
+        var finished = GlFramebuffers.Finish();
+        if (finished)
+        {
+            JudgeAhead(game);
+        }
+
         var released = meshes.ReleaseUnusedThisFrame();
         log.Info($"Scene {game.Scenes.Active.Name} readied to draw in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms ({meshes.Uploads - uploads} meshes uploaded, {released} of the scene before released).");
+    }
+
+    /// <summary>Drawings of a new scene timed for auto before its first frame, at each count it is judged at.</summary>
+    private const int JudgedDrawings = 3;
+
+    /// <summary>
+    /// Lets auto judge a scene just built by drawing it where nobody sees it, a few times, the driver
+    /// made to finish each: when the quickest plainly misses the cap, auto steps down before the scene's
+    /// first frame (and judges the lower count the same way), instead of playing its first second at a
+    /// rate the machine cannot give. Behind the loading screen's last picture, as the rest of the warm-up.
+    /// </summary>
+    private void JudgeAhead(GameInstance game)
+    {
+        var stepped = false;
+        for (var level = 0; level < 3 && antialiasing is { Watching: true } && drewMultisampled; level++)
+        {
+            var quickest = double.MaxValue;
+            for (var i = 0; i < JudgedDrawings; i++)
+            {
+                var started = System.Diagnostics.Stopwatch.GetTimestamp();
+                Draw(game, interfacePass: false, present: false);
+                GlFramebuffers.Finish();
+                quickest = Math.Min(quickest, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
+            }
+
+            if (!antialiasing.JudgeAhead(quickest, lastFrameCap))
+            {
+                break;
+            }
+
+            stepped = true;
+        }
+
+        if (stepped)
+        {
+            // Once more at the count auto settled on, so the first frame finds that picture readied too.
+            Draw(game, interfacePass: false, present: false);
+            GlFramebuffers.Finish();
+        }
     }
 
     /// <summary>
@@ -171,6 +218,7 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
         }
 
         var multisampled = hasCamera && BeginMultisampled(width, height);
+        drewMultisampled = multisampled;
         var background = scenePainter.Camera?.Background ?? Color32.FromVector3(scene.Render.FogColor);
         SkyPainter.Clear(scene.Render, CanvasPainter.ToColor(background));
         if (hasCamera)

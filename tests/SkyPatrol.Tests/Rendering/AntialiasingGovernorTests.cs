@@ -114,6 +114,32 @@ public sealed class AntialiasingGovernorTests
         Assert.Equal(2, uncapped.Samples);
     }
 
+    // Columns: the mode; seconds the new scene's drawing alone took; the samples after judging it ahead.
+    [Theory]
+    [InlineData(AntialiasingMode.Auto, 0.0170, 2)]
+    [InlineData(AntialiasingMode.Auto, 0.0160, 4)]
+    [InlineData(AntialiasingMode.X4, 0.0500, 4)]
+    public void ANewSceneWhoseDrawingAloneFillsThePeriodIsSteppedDownFromBeforeItsFirstFrame(AntialiasingMode mode, double draw, int samples)
+    {
+        var steps = new List<int>();
+        var g = new AntialiasingGovernor(mode, log) { SteppedDown = steps.Add };
+        g.SceneLoaded();
+
+        Assert.Equal(samples < 4, g.JudgeAhead(draw, 60));
+        Assert.Equal(samples, g.Samples);
+        Assert.Equal(samples < 4 ? [samples] : [], steps);
+        if (samples < 4)
+        {
+            Assert.True(log.Contains("drawing the new scene alone took 17.0 ms, before its first frame", LogLevel.Info));
+
+            // Its frames are judged afresh at the new count, after the settling frames.
+            Feed(g, AntialiasingGovernor.SettleFrames + AntialiasingGovernor.EarlyFrames - 1, Slow);
+            Assert.Equal(2, g.Samples);
+            Feed(g, 1, Slow);
+            Assert.Equal(1, g.Samples);
+        }
+    }
+
     // Columns: a fixed mode; its samples, kept however slow the frames.
     [Theory]
     [InlineData(AntialiasingMode.Off, 1)]
