@@ -133,9 +133,9 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
 
     /// <summary>
     /// Lets auto judge a scene just built by drawing it where nobody sees it, a few times, the driver
-    /// made to finish each: when the quickest plainly misses the cap, auto steps down before the scene's
-    /// first frame (and judges the lower count the same way), instead of playing its first second at a
-    /// rate the machine cannot give. Behind the loading screen's last picture, as the rest of the warm-up.
+    /// made to finish each: when the quickest takes the frame cap's whole period, auto steps down before the
+    /// scene's first frame (and judges the lower count the same way), instead of playing its first second at
+    /// a rate the machine cannot give. Behind the loading screen's last picture, as the rest of the warm-up.
     /// </summary>
     private void JudgeAhead(GameInstance game)
     {
