@@ -169,13 +169,7 @@ public sealed class ShortRayGridTests
         scene.Step();
 
         // Far too many cells to bin again in one step: the first rays after the jump come while the grid catches up.
-        Assert.True(scene.Physics.ShortRayGridPending > 0, "the jump was binned in one step; the test says nothing about catching up");
-        var hitsWhileCatchingUp = RaysOverChunk(scene, jump) + RaysOverChunk(scene, Vector3.Zero);
-        scene.StepUntil(() => scene.Physics.ShortRayGridPending == 0, 200, "the grid caught up with the jump");
-        var hitsAfter = RaysOverChunk(scene, jump) + RaysOverChunk(scene, Vector3.Zero);
-
-        Assert.True(hitsWhileCatchingUp > 300, $"only {hitsWhileCatchingUp} rays hit the chunk where it landed");
-        Assert.Equal(hitsWhileCatchingUp, hitsAfter);
+        HitsWhileAndAfterCatchingUp(scene, jump, "the jump");
     }
 
     [Fact]
@@ -192,19 +186,13 @@ public sealed class ShortRayGridTests
         road.Enabled = true;
         scene.Step();
 
-        Assert.True(scene.Physics.ShortRayGridPending > 0, "the slab was binned again in one step; the test says nothing about catching up");
-        var hitsWhileCatchingUp = RaysOverChunk(scene, jump) + RaysOverChunk(scene, Vector3.Zero);
-        scene.StepUntil(() => scene.Physics.ShortRayGridPending == 0, 200, "the grid caught up with the jump");
-        var hitsAfter = RaysOverChunk(scene, jump) + RaysOverChunk(scene, Vector3.Zero);
-
-        Assert.True(hitsWhileCatchingUp > 300, $"only {hitsWhileCatchingUp} rays hit the chunk where it landed");
-        Assert.Equal(hitsWhileCatchingUp, hitsAfter);
+        var hitsAfter = HitsWhileAndAfterCatchingUp(scene, jump, "the slab");
 
         // Switched off for good: its cells still list it until the grid's next steps, and no ray finds it there.
         road.Enabled = false;
         scene.Physics.FlushStructure();
         Assert.True(scene.Physics.ShortRayGridPending > 0, "the slab left its cells at once; the test says nothing about leaving them later");
-        var hitsWithoutSlab = RaysOverChunk(scene, jump) + RaysOverChunk(scene, Vector3.Zero);
+        var hitsWithoutSlab = RaysOverBothPlaces(scene, jump);
         Assert.InRange(hitsWithoutSlab, 1, hitsAfter - 300);
     }
 
@@ -283,6 +271,25 @@ public sealed class ShortRayGridTests
 
         return (chunk, road);
     }
+
+    /// <summary>
+    /// Rays over where a chunk that just jumped by <paramref name="jump"/> was and is, while the grid is still
+    /// binning it again and after it has caught up: the same hits both times, most of them where it landed.
+    /// Returns the hits after.
+    /// </summary>
+    private static int HitsWhileAndAfterCatchingUp(PhysicsScene scene, Vector3 jump, string what)
+    {
+        Assert.True(scene.Physics.ShortRayGridPending > 0, $"{what} was binned again in one step; the test says nothing about catching up");
+        var hitsWhileCatchingUp = RaysOverBothPlaces(scene, jump);
+        scene.StepUntil(() => scene.Physics.ShortRayGridPending == 0, 200, $"the grid caught up with {what}");
+        var hitsAfter = RaysOverBothPlaces(scene, jump);
+
+        Assert.True(hitsWhileCatchingUp > 300, $"only {hitsWhileCatchingUp} rays hit the chunk where it landed");
+        Assert.Equal(hitsWhileCatchingUp, hitsAfter);
+        return hitsAfter;
+    }
+
+    private static int RaysOverBothPlaces(PhysicsScene scene, Vector3 jump) => RaysOverChunk(scene, jump) + RaysOverChunk(scene, Vector3.Zero);
 
     /// <summary>Short rays down over the chunk moved by <paramref name="offset"/>, each checked against the tree; returns how many hit.</summary>
     private static int RaysOverChunk(PhysicsScene scene, Vector3 offset)

@@ -338,27 +338,17 @@ internal sealed class ShortRayGrid
     {
         working = shape;
         workingDone = 0;
-        if (shape.GridGone)
-        {
-            // Gone from the world: out of the cells it was binned in (a shape never binned is in none).
-            if (shape.GridNew)
-            {
-                FinishWork();
-                return false;
-            }
 
-            workingAdds = false;
-            workingCells = shape.GridCells;
-            return true;
-        }
-
-        if (!shape.InRayGrid)
+        // Nothing to do: gone from the world before it was ever binned, or taken out of the grid meanwhile.
+        if (shape.GridGone ? shape.GridNew : !shape.InRayGrid)
         {
             FinishWork();
             return false;
         }
 
-        if (shape.GridNew)
+        // New to the grid: straight to its cells. Otherwise (moved, or gone from the world) it leaves the
+        // cells it was binned in first.
+        if (!shape.GridGone && shape.GridNew)
         {
             BeginAdding();
             return true;
