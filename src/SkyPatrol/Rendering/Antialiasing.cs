@@ -172,7 +172,7 @@ internal sealed class AntialiasingGovernor
         }
 
         window[count++] = workSeconds;
-        var period = 1.0 / (frameCap > 0 ? frameCap : 60);
+        var period = Period(frameCap);
         double median;
         if (count == EarlyFrames && count < WindowFrames && !held)
         {
@@ -213,9 +213,10 @@ internal sealed class AntialiasingGovernor
 
     /// <summary>
     /// A scene just built, drawn where nobody sees it before its first frame: the quickest of a few such
-    /// drawings, in seconds, with the driver made to finish each. Drawing alone is less than a frame's
-    /// work (the game's own work and showing the picture come on top), so when it takes the whole period
-    /// or more, the scene's frames would miss the cap too, and auto steps down before the first of them
+    /// drawings, in seconds, with the driver made to finish each. Drawing alone is not a frame's whole
+    /// work: showing the picture (a software driver copies it out) and the game's own work come on top,
+    /// 3-8 ms a frame at 1280 x 720, so a drawing that takes more than <see cref="AheadShare"/> of the
+    /// period leaves the scene's frames missing the cap, and auto steps down before the first of them
     /// rather than 60 frames in. True when it stepped down (the caller may judge the lower count the same way).
     /// </summary>
     public bool JudgeAhead(double drawSeconds, int frameCap)
@@ -225,16 +226,26 @@ internal sealed class AntialiasingGovernor
             return false;
         }
 
-        var period = 1.0 / (frameCap > 0 ? frameCap : 60);
-        if (drawSeconds < period)
+        if (drawSeconds < AheadBar(frameCap))
         {
             log.Info($"Antialiasing auto: drawing the new scene alone at {Describe(Samples)} took {drawSeconds * 1000:0.0} ms; its frames will tell.");
             return false;
         }
 
-        StepDown($"drawing the new scene alone took {drawSeconds * 1000:0.0} ms, before its first frame", period);
+        StepDown($"drawing the new scene alone took {drawSeconds * 1000:0.0} ms, before its first frame", Period(frameCap));
         return true;
     }
+
+    /// <summary>The share of the frame's period a new scene's drawing alone may take and keep its samples.</summary>
+    public const double AheadShare = 2.0 / 3.0;
+
+    /// <summary>
+    /// The longest drawing of a new scene, in seconds, that keeps its samples: a drawing under it ends the
+    /// judging, as the quickest of several can only be quicker.
+    /// </summary>
+    public static double AheadBar(int frameCap) => Period(frameCap) * AheadShare;
+
+    private static double Period(int frameCap) => 1.0 / (frameCap > 0 ? frameCap : 60);
 
     private void StepDown(string measured, double period)
     {

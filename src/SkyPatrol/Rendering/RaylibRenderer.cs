@@ -132,8 +132,8 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
     private const int JudgedDrawings = 3;
 
     /// <summary>
-    /// Lets auto judge a scene just built by drawing it where nobody sees it, a few times, the driver
-    /// made to finish each: when the quickest takes the frame cap's whole period, auto steps down before the
+    /// Lets auto judge a scene just built by drawing it where nobody sees it, up to a few times, the driver
+    /// made to finish each: when the quickest takes most of the frame cap's period, auto steps down before the
     /// scene's first frame (and judges the lower count the same way), instead of playing its first second at
     /// a rate the machine cannot give. Behind the loading screen's last picture, as the rest of the warm-up.
     /// </summary>
@@ -149,6 +149,11 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
                 Draw(game, interfacePass: false, present: false);
                 GlFramebuffers.Finish();
                 quickest = Math.Min(quickest, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
+                if (quickest < AntialiasingGovernor.AheadBar(lastFrameCap))
+                {
+                    // Decided: more drawings could only be quicker.
+                    break;
+                }
             }
 
             if (!antialiasing.JudgeAhead(quickest, lastFrameCap))

@@ -114,12 +114,14 @@ public sealed class AntialiasingGovernorTests
         Assert.Equal(2, uncapped.Samples);
     }
 
-    // Columns: the mode; seconds the new scene's drawing alone took; the samples after judging it ahead.
+    // Columns: the mode; seconds the new scene's drawing alone took (at 60 fps, two thirds of the period is
+    // 11.1 ms: showing the picture and the game's own work come on top); the samples after judging it ahead.
     [Theory]
     [InlineData(AntialiasingMode.Auto, 0.0170, 2)]
-    [InlineData(AntialiasingMode.Auto, 0.0160, 4)]
+    [InlineData(AntialiasingMode.Auto, 0.0125, 2)]
+    [InlineData(AntialiasingMode.Auto, 0.0105, 4)]
     [InlineData(AntialiasingMode.X4, 0.0500, 4)]
-    public void ANewSceneWhoseDrawingAloneFillsThePeriodIsSteppedDownFromBeforeItsFirstFrame(AntialiasingMode mode, double draw, int samples)
+    public void ANewSceneWhoseDrawingAloneFillsMostOfThePeriodIsSteppedDownFromBeforeItsFirstFrame(AntialiasingMode mode, double draw, int samples)
     {
         var steps = new List<int>();
         var g = new AntialiasingGovernor(mode, log) { SteppedDown = steps.Add };
@@ -130,7 +132,7 @@ public sealed class AntialiasingGovernorTests
         Assert.Equal(samples < 4 ? [samples] : [], steps);
         if (samples < 4)
         {
-            Assert.True(log.Contains("drawing the new scene alone took 17.0 ms, before its first frame", LogLevel.Info));
+            Assert.True(log.Contains($"drawing the new scene alone took {draw * 1000:0.0} ms, before its first frame", LogLevel.Info));
 
             // Its frames are judged afresh at the new count, after the settling frames.
             Feed(g, AntialiasingGovernor.SettleFrames + AntialiasingGovernor.EarlyFrames - 1, Slow);
