@@ -34,6 +34,13 @@ public sealed class ChaseSettings
     /// <summary>The lead of the point looked at never exceeds this.</summary>
     public float MaxLookAhead { get; set; } = 8f;
 
+    /// <summary>
+    /// How far from the middle of the picture the target may sit, as a share of half the vertical field
+    /// of view: a lead that would aim the camera further from the target (a car climbing steeply, its
+    /// nose to the sky) is turned back until the target sits this far out.
+    /// </summary>
+    public float KeepInView { get; set; } = 0.6f;
+
     /// <summary>Vertical field of view at rest, in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 

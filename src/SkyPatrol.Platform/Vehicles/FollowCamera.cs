@@ -9,7 +9,8 @@ namespace SkyPatrol.Platform.Vehicles;
 /// Chases <see cref="Target"/> from behind and above, easing towards its place after every frame
 /// (after the target has moved), looking at a point above the target that leads it by its velocity,
 /// with the camera's field of view widening with speed. While <see cref="Flying"/> it eases to a
-/// higher place further back. Colliders that <see cref="Blocks"/> accepts never come between the
+/// higher place further back; the lead never aims it so far off the target that the target leaves the
+/// picture. Colliders that <see cref="Blocks"/> accepts never come between the
 /// target and the camera: the camera moves in front of them. It moves only its own transform and
 /// the field of view of the camera on the same object. Settings in <see cref="Settings"/>.
 /// </summary>
@@ -152,7 +153,7 @@ public sealed class FollowCamera : Behaviour
             lead = Vector3.Normalize(lead) * s.MaxLookAhead;
         }
 
-        LookPoint = Pivot + lead;
+        LookPoint = KeptInView(Pivot + lead, target.Position);
         Transform.LookAt(LookPoint);
 
         var kmh = TargetSpeed;
@@ -164,6 +165,42 @@ public sealed class FollowCamera : Behaviour
         {
             camera.FieldOfView = fieldOfView;
         }
+    }
+
+    /// <summary>
+    /// The point to look at, turned about the camera towards <paramref name="toKeep"/> when looking at
+    /// it would leave that further from the middle of the picture than the settings allow.
+    /// </summary>
+    private Vector3 KeptInView(Vector3 look, Vector3 toKeep)
+    {
+        var eye = Transform.Position;
+        var toLook = look - eye;
+        var toTarget = toKeep - eye;
+        var lookLength = toLook.Length();
+        if (lookLength < 1e-3f || toTarget.LengthSquared() < 1e-6f)
+        {
+            return look;
+        }
+
+        var a = toLook / lookLength;
+        var b = Vector3.Normalize(toTarget);
+        var verticalDegrees = float.IsNaN(fieldOfView) ? Settings.FieldOfView : fieldOfView;
+        var limit = Settings.KeepInView * verticalDegrees * MathF.PI / 360f;
+        var angle = MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f));
+        if (angle <= limit)
+        {
+            return look;
+        }
+
+        // Turned in the plane of the two directions; straight opposite, the target itself is looked at.
+        var axis = Vector3.Cross(a, b);
+        if (axis.LengthSquared() < 1e-8f)
+        {
+            return toKeep;
+        }
+
+        var turned = Vector3.Transform(a, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle - limit));
+        return eye + (turned * lookLength);
     }
 
     private float Lerp(float ground, float air) => ground + ((air - ground) * flight);

@@ -1,7 +1,9 @@
 using System.Numerics;
 using SkyPatrol.Game.Gameplay;
+using SkyPatrol.Platform.Core;
 using SkyPatrol.Platform.Input;
 using SkyPatrol.Platform.Physics;
+using SkyPatrol.Platform.Rendering;
 using SkyPatrol.Platform.Vehicles;
 
 namespace SkyPatrol.Game.Tests.Level;
@@ -95,6 +97,54 @@ public sealed class ChaseCameraTests
         AssertNoSolidBetween(f);
         var faded = f.Game.FindObjectOfType<ChaseView>()!.FadedProps;
         Assert.DoesNotContain(ProbeLine(f), p => !faded.Any(x => Vector3.Distance(x.Foot, p.Foot) < 0.01f));
+    }
+
+    [Fact]
+    public void AFlightHoldingClimbKeepsTheCarInThePicture()
+    {
+        using var f = new LevelFixture(mode: 1);
+        f.Host.StepSeconds(0.5f);
+        var car = f.Level.Car!.Transform;
+        var follow = f.Game.FindObjectOfType<FollowCamera>()!;
+        var camera = follow.GetComponent<Camera>()!;
+
+        // As a player coming from the road does: wings out, W held from the take-off on (climb, in the air),
+        // through the ceiling's push back and whatever the car does under it.
+        f.Vehicle.PlaneTakeClick();
+        f.Game.Input.SetKey(Key.W, true);
+        f.Host.StepUntil(() => f.Vehicle.IsTriger, 900, "the flight established");
+        var worst = 0f;
+        var worstAt = string.Empty;
+        for (var frame = 0; frame < 8 * 60 && f.Vehicle.IsFlyCar; frame++)
+        {
+            f.Host.Step();
+            var (up, side) = PlaceInPicture(follow.Transform, camera.FieldOfView, 16f / 9f, car.Position);
+            var off = MathF.Max(MathF.Abs(up), MathF.Abs(side));
+            if (off > worst)
+            {
+                (worst, worstAt) = (off, $"frame {frame}: the car at {up:0.00} up, {side:0.00} across, {car.Position.Y:0.0} m high, {follow.TargetSpeed:0} km/h, the camera {(follow.PulledIn ? "pulled in" : "at its place")}");
+            }
+        }
+
+        // The middle of the car no further out than three quarters of the way to the picture's edge.
+        Assert.True(worst < 0.75f, worstAt);
+    }
+
+    /// <summary>
+    /// Where a point falls in the camera's picture: from the middle (0) to the edge (1 or -1) upwards and
+    /// across; beyond 1 it is out of the picture, and behind the camera it counts as far out.
+    /// </summary>
+    private static (float Up, float Across) PlaceInPicture(Transform eye, float verticalDegrees, float aspect, Vector3 point)
+    {
+        var d = point - eye.Position;
+        var ahead = Vector3.Dot(d, eye.Forward);
+        if (ahead <= 0.01f)
+        {
+            return (float.PositiveInfinity, float.PositiveInfinity);
+        }
+
+        var tan = MathF.Tan(verticalDegrees * MathF.PI / 360f);
+        return (Vector3.Dot(d, eye.Up) / ahead / tan, Vector3.Dot(d, eye.Right) / ahead / (tan * aspect));
     }
 
     /// <summary>The props that a probe along the camera's line to the car passes through, every 0.2 m.</summary>
