@@ -101,6 +101,11 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
         var uploads = meshes.Uploads;
         Draw(game, interfacePass: false, present: false);
 
+        // The driver draws that picture's pixels here, behind the loading screen, not in the level's first frame
+        // shown (with a software driver that doubled the first frame: its textures readied, its programs run once).
+        var finished = GlFramebuffers.Finish();
+        var firstDrawing = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+
         // What is switched off for now (the traffic of chunks the player has not reached) goes up too,
         // so switching it on later costs no upload in play.
         var all = game.AllObjects;
@@ -116,12 +121,9 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
             }
         }
 
-        // The driver draws that picture's pixels here, behind the loading screen, not in the level's first frame
-        // shown (with a software driver that doubled the first frame: its textures readied, its programs run once).
-        var finished = GlFramebuffers.Finish();
         if (finished)
         {
-            JudgeAhead(game);
+            JudgeAhead(game, firstDrawing);
         }
 
         var released = meshes.ReleaseUnusedThisFrame();
@@ -137,23 +139,21 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
     /// scene's first frame (and judges the lower count the same way), instead of playing its first second at
     /// a rate the machine cannot give. Behind the loading screen's last picture, as the rest of the warm-up.
     /// </summary>
-    private void JudgeAhead(GameInstance game)
+    private void JudgeAhead(GameInstance game, double firstDrawing)
     {
         var stepped = false;
         for (var level = 0; level < 3 && antialiasing is { Watching: true } && drewMultisampled; level++)
         {
-            var quickest = double.MaxValue;
-            for (var i = 0; i < JudgedDrawings; i++)
+            // The warm-up's drawing, with its uploads and the driver's first use of its programs, took at least
+            // as long as a drawing of the scene takes: once it or a later one is quick enough, no more are
+            // drawn, since more could only be quicker.
+            var quickest = level == 0 ? firstDrawing : double.MaxValue;
+            for (var i = 0; i < JudgedDrawings && quickest >= AntialiasingGovernor.AheadBar(lastFrameCap); i++)
             {
                 var started = System.Diagnostics.Stopwatch.GetTimestamp();
                 Draw(game, interfacePass: false, present: false);
                 GlFramebuffers.Finish();
                 quickest = Math.Min(quickest, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
-                if (quickest < AntialiasingGovernor.AheadBar(lastFrameCap))
-                {
-                    // Decided: more drawings could only be quicker.
-                    break;
-                }
             }
 
             if (!antialiasing.JudgeAhead(quickest, lastFrameCap))
