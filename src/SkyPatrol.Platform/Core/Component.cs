@@ -32,6 +32,9 @@ public abstract class Component
         get => transform ?? NotAttached().Transform;
     }
 
+    /// <summary>The kept transform, or null before the component is attached (for hints that must not throw).</summary>
+    internal Transform? TransformOrNull => transform;
+
     /// <summary>The game instance that owns the object: time, scenes, finding objects, saved state, input.</summary>
     public GameInstance Game
     {

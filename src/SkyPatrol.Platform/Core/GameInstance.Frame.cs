@@ -201,6 +201,10 @@ public sealed partial class GameInstance
         }
     }
 
+    /// <summary>Cache lines of a component and of a transform that a stage's walk hints ahead.</summary>
+    private const int BehaviourLines = 3;
+    private const int TransformLines = 3;
+
     private void RunPhase(BehaviourList stage, BehaviourCallbacks phase)
     {
         if (stageDepth == 0)
@@ -215,6 +219,18 @@ public sealed partial class GameInstance
             var count = stage.Count;
             for (var i = 0; i < count; i++)
             {
+                // The component two on, and the transform of the next, are on their way while this one runs: a
+                // city's traffic is thousands of components, and one by one each would wait for memory.
+                if (i + 2 < count)
+                {
+                    CacheAhead.Object(stage[i + 2], BehaviourLines);
+                }
+
+                if (i + 1 < count && stage[i + 1] is { } next)
+                {
+                    CacheAhead.Object(next.TransformOrNull, TransformLines);
+                }
+
                 var b = stage[i];
                 if (b is null || !b.IsActiveAndEnabled)
                 {

@@ -199,9 +199,21 @@ public sealed partial class PhysicsWorld : IDisposable
 
         // Nothing moves while the wheels cast their rays, so the moving bodies are binned once for all of them.
         BeginShortRayPass();
-        foreach (var w in all)
+        for (var i = 0; i < all.Length; i++)
         {
-            w.PrepareStep(this, dt);
+            // The wheel two on, and the mount of the next (its wheel was asked for a turn ago, so it is at hand), are
+            // on their way while this one works: one by one, each wheel's first read would wait for memory.
+            if (i + 2 < all.Length)
+            {
+                CacheAhead.Object(all[i + 2], WheelLines);
+            }
+
+            if (i + 1 < all.Length)
+            {
+                CacheAhead.Object(all[i + 1].TransformOrNull, TransformLines);
+            }
+
+            all[i].PrepareStep(this, dt);
         }
 
         EndShortRayPass();
@@ -229,6 +241,10 @@ public sealed partial class PhysicsWorld : IDisposable
 
         ClearGripQueue();
     }
+
+    /// <summary>Cache lines of a wheel object and of a transform that the wheel passes read.</summary>
+    private const int WheelLines = 5;
+    private const int TransformLines = 3;
 
     /// <summary>Shares at least in a block of the grip passes: sixteen cars' wheels fit the first-level cache with their bodies.</summary>
     internal int GripBlockShares { get; set; } = 64;
@@ -341,6 +357,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
         for (var i = start; i < end; i++)
         {
+            if (i + 2 < end)
+            {
+                CacheAhead.Object(pendingWheels[i + 2], WheelLines);
+            }
+
             pendingWheels[i].FinishStep(this, dt);
         }
     }
