@@ -71,11 +71,18 @@ internal static class CodeWarmup
         return compiled;
     }
 
-    /// <summary>Compiles every method and constructor of the types that it can; the number compiled.</summary>
+    private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    /// <summary>
+    /// Compiles every method and constructor of the types that it can, then those of the generic
+    /// collections and other generic types their fields hold over value types (a set of pairs of
+    /// numbers, say): nobody compiled those ahead, as the runtime's own code is shared only between
+    /// instantiations over reference types. The number compiled.
+    /// </summary>
     public static int Compile(IEnumerable<Type> types)
     {
-        const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         var compiled = 0;
+        var held = new HashSet<Type>();
         foreach (var type in types)
         {
             if (type.ContainsGenericParameters)
@@ -83,22 +90,50 @@ internal static class CodeWarmup
                 continue;
             }
 
-            foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
+            compiled += CompileDeclared(type, instantiation: null);
+            foreach (var field in type.GetFields(All))
             {
-                if (!Compilable(method))
+                if (field.FieldType is { IsConstructedGenericType: true, ContainsGenericParameters: false } f && f.GenericTypeArguments.Any(a => a.IsValueType))
                 {
-                    continue;
+                    held.Add(f);
                 }
+            }
+        }
 
-                try
+        foreach (var type in held)
+        {
+            compiled += CompileDeclared(type, [.. type.GenericTypeArguments.Select(a => a.TypeHandle)]);
+        }
+
+        return compiled;
+    }
+
+    private static int CompileDeclared(Type type, RuntimeTypeHandle[]? instantiation)
+    {
+        var compiled = 0;
+        foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
+        {
+            if (!Compilable(method))
+            {
+                continue;
+            }
+
+            try
+            {
+                if (instantiation is null)
                 {
                     RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                    compiled++;
                 }
-                catch (Exception ex) when (ex is not OutOfMemoryException)
+                else
                 {
-                    // Left to its first call, which meets the same problem where the game can tell it.
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
                 }
+
+                compiled++;
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Left to its first call, which meets the same problem where the game can tell it.
             }
         }
 

@@ -19,6 +19,20 @@ public sealed class CodeWarmupTests
     }
 
     [Fact]
+    public void GenericTypesThatFieldsHoldOverValueTypesAreCompiledToo()
+    {
+        // A set of number pairs has code of its own, compiled with the holder; a list of texts shares the
+        // runtime's code for reference types and adds nothing, and neither does a second holder of the same set.
+        const System.Reflection.BindingFlags All = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        var set = typeof(HashSet<(ulong, ulong)>);
+        var setMethods = set.GetMethods(All).Count(m => !m.IsAbstract && !m.ContainsGenericParameters) + set.GetConstructors(All).Length;
+
+        Assert.Equal(1, CodeWarmup.Compile([typeof(HoldsTexts)]));
+        Assert.Equal(1 + setMethods, CodeWarmup.Compile([typeof(HoldsPairs)]));
+        Assert.Equal(2 + setMethods, CodeWarmup.Compile([typeof(HoldsPairs), typeof(AlsoHoldsPairs)]));
+    }
+
+    [Fact]
     public void TheGamesAssembliesAndThePhysicsEngineCompileWithoutStoppingTheWarmUp()
     {
         var assemblies = CodeWarmup.GameAssemblies(typeof(CodeWarmup).Assembly, typeof(GameInstance).Assembly, typeof(GameContent).Assembly);
@@ -47,6 +61,21 @@ public sealed class CodeWarmupTests
     private static class Witness
     {
         public static int Ran;
+    }
+
+    private sealed class HoldsTexts
+    {
+        public readonly List<string> Texts = [];
+    }
+
+    private sealed class HoldsPairs
+    {
+        public readonly HashSet<(ulong, ulong)> Pairs = [];
+    }
+
+    private sealed class AlsoHoldsPairs
+    {
+        public readonly HashSet<(ulong, ulong)> Pairs = [];
     }
 
     private sealed class Open<T>
