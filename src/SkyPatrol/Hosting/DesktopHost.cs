@@ -119,8 +119,6 @@ internal sealed class DesktopHost : IDisposable
             Startup.Mark("window opened");
         }
 
-        CodeWarmup.Start(log, CodeWarmup.GameAssemblies(typeof(DesktopHost).Assembly, typeof(GameInstance).Assembly, typeof(GameContent).Assembly));
-
         AntialiasingChoice.TryParse(settings.Window.Antialiasing, out var antialiasing);
         var memory = antialiasing == AntialiasingMode.Auto ? new AntialiasingMemory(Path.Combine(dataFolder, AntialiasingMemory.FileName), log) : null;
         renderer = new RaylibRenderer(log, antialiasing, fontRaster, memory);
@@ -138,6 +136,9 @@ internal sealed class DesktopHost : IDisposable
             game.Scenes.LoadNow(first);
         }
         Startup.Mark("first scene built");
+
+        // Once the first scene stands, so that the compiling does not compete with building it.
+        CodeWarmup.Start(log, CodeWarmup.GameAssemblies(typeof(DesktopHost).Assembly, typeof(GameInstance).Assembly, typeof(GameContent).Assembly));
 
         var watch = replay is null ? null : ReplayWatch.Attach(game, replay.Player);
         var clock = Stopwatch.StartNew();
