@@ -219,16 +219,17 @@ public sealed partial class GameInstance
             var count = stage.Count;
             for (var i = 0; i < count; i++)
             {
-                // The component two on, and the transform of the next, are on their way while this one runs: a
-                // city's traffic is thousands of components, and one by one each would wait for memory.
-                if (i + 2 < count)
+                // The component four on, and the transform of the one two on (whose own lines were asked for two
+                // turns ago, so reading it seldom waits), are on their way while this one runs: a city's traffic is
+                // thousands of components, most of them quick, and one by one each would wait for memory.
+                if (i + 4 < count)
                 {
-                    CacheAhead.Object(stage[i + 2], BehaviourLines);
+                    CacheAhead.Object(stage[i + 4], BehaviourLines);
                 }
 
-                if (i + 1 < count && stage[i + 1] is { } next)
+                if (i + 2 < count && stage[i + 2] is { } soon)
                 {
-                    CacheAhead.Object(next.TransformOrNull, TransformLines);
+                    CacheAhead.Object(soon.TransformOrNull, TransformLines);
                 }
 
                 var b = stage[i];
