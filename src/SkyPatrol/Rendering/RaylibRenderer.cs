@@ -221,6 +221,14 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
         {
             WarmDriver(width, height);
         }
+        else if (driverWarmed && !fonts.LargeReady)
+        {
+            // The frame after, still in the boot's count: the larger glyphs that have not gone up yet go now,
+            // not in the menu's first frame.
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            fonts.UploadLarge();
+            log.Info($"The large interface glyphs went up in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
+        }
 
         var multisampled = hasCamera && BeginMultisampled(width, height);
         drewMultisampled = multisampled;
