@@ -99,15 +99,9 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var uploads = meshes.Uploads;
-        Draw(game, interfacePass: false, present: false);
 
-        // The driver draws that picture's pixels here, behind the loading screen, not in the level's first frame
-        // shown (with a software driver that doubled the first frame: its textures readied, its programs run once).
-        var finished = GlFramebuffers.Finish();
-        var firstDrawing = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
-
-        // What is switched off for now (the traffic of chunks the player has not reached) goes up too,
-        // so switching it on later costs no upload in play.
+        // Every mesh goes up first, what is switched off for now too (the traffic of chunks the player has
+        // not reached), so switching it on later costs no upload in play.
         var all = game.AllObjects;
         for (var i = 0; i < all.Count; i++)
         {
@@ -120,6 +114,14 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
                 }
             }
         }
+
+        var drawing = System.Diagnostics.Stopwatch.GetTimestamp();
+        Draw(game, interfacePass: false, present: false);
+
+        // The driver draws that picture's pixels here, behind the loading screen, not in the level's first frame
+        // shown (with a software driver that doubled the first frame: its textures readied, its programs run once).
+        var finished = GlFramebuffers.Finish();
+        var firstDrawing = System.Diagnostics.Stopwatch.GetElapsedTime(drawing).TotalSeconds;
 
         if (finished)
         {
@@ -144,8 +146,8 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
         var stepped = false;
         for (var level = 0; level < 3 && antialiasing is { Watching: true } && drewMultisampled; level++)
         {
-            // The warm-up's drawing, with its uploads and the driver's first use of its programs, took at least
-            // as long as a drawing of the scene takes: once it or a later one is quick enough, no more are
+            // The warm-up's drawing, with the driver's first use of its programs and textures, took at least as
+            // long as a drawing of the scene takes: once it or a later one is quick enough, no more are
             // drawn, since more could only be quicker.
             var quickest = level == 0 ? firstDrawing : double.MaxValue;
             for (var i = 0; i < JudgedDrawings && quickest >= AntialiasingGovernor.AheadBar(lastFrameCap); i++)
