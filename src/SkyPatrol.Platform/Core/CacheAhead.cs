@@ -14,7 +14,7 @@ namespace SkyPatrol.Platform.Core;
 /// </summary>
 internal static class CacheAhead
 {
-    /// <summary>Hints the first <paramref name="lines"/> 64-byte lines of <paramref name="obj"/>.</summary>
+    /// <summary>Hints the first <paramref name="lines"/> (one to five) 64-byte lines of <paramref name="obj"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Object(object? obj, int lines)
     {
@@ -23,10 +23,27 @@ internal static class CacheAhead
             return;
         }
 
+        // Written out rather than looped: the callers' counts are constants, so only their hints are left.
         var at = (byte*)Unsafe.As<object, nint>(ref obj);
-        for (var i = 0; i < lines; i++)
+        Sse.Prefetch0(at);
+        if (lines > 1)
         {
-            Sse.Prefetch0(at + (i * 64));
+            Sse.Prefetch0(at + 64);
+        }
+
+        if (lines > 2)
+        {
+            Sse.Prefetch0(at + 128);
+        }
+
+        if (lines > 3)
+        {
+            Sse.Prefetch0(at + 192);
+        }
+
+        if (lines > 4)
+        {
+            Sse.Prefetch0(at + 256);
         }
     }
 }
