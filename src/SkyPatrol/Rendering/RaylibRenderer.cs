@@ -20,10 +20,11 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
     private readonly SkyPainter sky;
     private readonly FontSet fonts;
 
-    /// <summary>The frame of the first scene without a camera at which the driver is warmed (after the boot scene's first pictures).</summary>
+    /// <summary>The frame of the first scene without a camera at which the driver's warm-up starts (after the boot scene's first pictures).</summary>
     private const int WarmDriverAfter = 3;
     private int framesWithoutCamera;
-    private bool driverWarmed;
+    private int warmSteps;
+    private double warmSeconds;
     private readonly TextureCache textures;
     private readonly CanvasPainter canvas;
     private readonly MeshCache meshes;
@@ -174,31 +175,75 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
         }
     }
 
+    /// <summary>How many frames the driver's warm-up takes, one step a frame: each way of drawing the scene, the pictures, the glyphs.</summary>
+    private const int WarmDriverSteps = ScenePainter.WarmParts + 2;
+
     /// <summary>
-    /// Early in the run, while a scene without a camera shows (the boot scene's count), the scene's
-    /// programs are drawn once into the multisampled picture where nobody sees them: the software
-    /// driver compiles a program when it first draws with it, which would otherwise fall in the frame
-    /// the first scene with a camera is built in.
+    /// Early in the run, while a scene without a camera shows (the boot scene's count), one step a frame:
+    /// the scene's programs are drawn where nobody sees them, in each way a frame draws them, then the
+    /// interface's pictures, then the large glyphs go up. A software driver compiles a program for each
+    /// way it first draws (on a machine's first run, a tenth of a second or more each), which would
+    /// otherwise fall in the frame the menu or the level is built in, or in play. One step a frame keeps
+    /// each frame well under the third of a second a frame may count for the boot's waits.
     /// </summary>
-    private void WarmDriver(int width, int height)
+    private void WarmDriver(int step, int width, int height)
     {
-        driverWarmed = true;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var multisampled = BeginMultisampled(width, height);
-        SkyPainter.Clear(new RenderSettings(), Color.Black);
-        var mesh = Raylib.GenMeshCube(1f, 1f, 1f);
-        Raylib.BeginMode3D(new Camera3D(new Vector3(0f, 0f, 4f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        scenePainter.WarmPrograms(mesh);
-        sky.DrawBehindScene(new RenderSettings { Sky = new SkyMaterial("warm-up", Vector3.UnitZ, Vector3.One, Vector3.Zero, Vector3.One) });
-        Raylib.EndMode3D();
-        if (multisampled && !multisample!.End(out var problem))
+        if (step == ScenePainter.WarmParts + 1)
         {
-            antialiasing!.Refused(problem!);
+            fonts.UploadLarge();
+        }
+        else if (step == ScenePainter.WarmParts)
+        {
+            WarmPictures();
+        }
+        else
+        {
+            var multisampled = BeginMultisampled(width, height);
+            SkyPainter.Clear(new RenderSettings(), Color.Black);
+            var mesh = Raylib.GenMeshCube(1f, 1f, 1f);
+            Raylib.BeginMode3D(new Camera3D(new Vector3(0f, 0f, 4f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
+            var part = (ScenePainter.WarmPart)step;
+            scenePainter.WarmPrograms(mesh, part);
+            if (part == ScenePainter.WarmPart.Blended)
+            {
+                sky.DrawBehindScene(new RenderSettings { Sky = new SkyMaterial("warm-up", Vector3.UnitZ, Vector3.One, Vector3.Zero, Vector3.One) });
+            }
+
+            Raylib.EndMode3D();
+            if (multisampled && !multisample!.End(out var problem))
+            {
+                antialiasing!.Refused(problem!);
+            }
+
+            Raylib.UnloadMesh(mesh);
         }
 
         GlFramebuffers.Finish();
-        Raylib.UnloadMesh(mesh);
-        log.Info($"The scene's programs readied in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms, before the first scene with a camera.");
+        warmSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        if (step == WarmDriverSteps - 1)
+        {
+            log.Info($"The scene's programs and the interface's pictures readied in {warmSeconds * 1000:0} ms over {WarmDriverSteps} frames, before the first scene with a camera.");
+        }
+    }
+
+    /// <summary>
+    /// The interface's pictures (posters, icons) drawn as the canvas draws them, one of a power-of-two size
+    /// and one not (the driver treats the two apart); the frame clears them before it draws.
+    /// </summary>
+    private static void WarmPictures()
+    {
+        foreach (var size in (ReadOnlySpan<int>)[4, 3])
+        {
+            var image = Raylib.GenImageColor(size, size, Color.White);
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, size, size), new Rectangle(0, 0, 64, 64), Vector2.Zero, 0f, Color.White);
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, size, size), new Rectangle(0, 0, 2, 2), Vector2.Zero, 0f, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(texture);
+        }
     }
 
     private void Draw(GameInstance game, bool interfacePass, bool present = true)
@@ -219,17 +264,9 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
             antialiasing?.SceneLoaded();
         }
 
-        if (!hasCamera && !driverWarmed && ++framesWithoutCamera == WarmDriverAfter)
+        if (!hasCamera && warmSteps < WarmDriverSteps && ++framesWithoutCamera >= WarmDriverAfter)
         {
-            WarmDriver(width, height);
-        }
-        else if (driverWarmed && !fonts.LargeReady)
-        {
-            // The frame after, still in the boot's count: the larger glyphs that have not gone up yet go now,
-            // not in the menu's first frame.
-            var started = System.Diagnostics.Stopwatch.GetTimestamp();
-            fonts.UploadLarge();
-            log.Info($"The large interface glyphs went up in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
+            WarmDriver(warmSteps++, width, height);
         }
 
         var multisampled = hasCamera && BeginMultisampled(width, height);

@@ -32,15 +32,73 @@ internal sealed class ScenePainter : IDisposable
     /// <summary>Mesh parts drawn and culled in the last frame.</summary>
     public (int Drawn, int Culled) LastCounts { get; private set; }
 
+    /// <summary>The ways a frame draws with the scene's programs, each readied on its own by <see cref="WarmPrograms"/>.</summary>
+    public enum WarmPart
+    {
+        /// <summary>The opaque parts: without blending.</summary>
+        Opaque,
+
+        /// <summary>See-through materials, blended, and the sky.</summary>
+        Blended,
+
+        /// <summary>See-through materials thinned inside a faded volume (a tree between the camera and the car).</summary>
+        Faded,
+
+        /// <summary>Particles of each kind.</summary>
+        Particles,
+    }
+
+    /// <summary>The number of <see cref="WarmPart"/>s.</summary>
+    public const int WarmParts = 4;
+
     /// <summary>
-    /// Draws a mesh once with each of the scene's programs, evenly scaled and stretched, lit and in full
-    /// fog, so the driver readies them (the software driver compiles a program when it first draws).
+    /// Draws a mesh with each of the scene's programs, evenly scaled and stretched, lit and in full fog,
+    /// in one of the ways a frame draws with them: a software driver compiles a program for each such way
+    /// the first time it draws with it, which would otherwise fall in the first frames of a scene with a
+    /// camera, or in play. Call between BeginMode3D and EndMode3D.
     /// </summary>
-    public void WarmPrograms(Raylib_cs.Mesh mesh)
+    public void WarmPrograms(Raylib_cs.Mesh mesh, WarmPart part)
     {
         shader.SetFrame(DefaultSun, Vector3.One, 0.5f, Vector3.One, new Vector2(10f, 20f), Rlgl.GetMatrixProjection());
-        shader.Draw(mesh, Matrix4x4.Identity, null);
-        shader.Draw(mesh, Matrix4x4.CreateScale(1f, 2f, 1f), null);
+        switch (part)
+        {
+            case WarmPart.Opaque:
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                DrawEachProgram(mesh, null);
+                Rlgl.EnableColorBlend();
+                break;
+            case WarmPart.Blended:
+                DrawEachProgram(mesh, null);
+                break;
+            case WarmPart.Faded:
+                var fades = new FadeVolumes();
+                fades.Add(new FadeVolume(Vector3.Zero, 2f, 2f, 0.5f));
+                shader.SetFades(fades);
+                DrawEachProgram(mesh, new Platform.Rendering.Material("warm-up") { Fades = true, Color = new Color32(255, 255, 255, 128) });
+                fades.Clear();
+                shader.SetFades(fades);
+                break;
+            default:
+                Rlgl.DisableDepthMask();
+                Raylib.DrawCube(Vector3.Zero, 0.2f, 0.2f, 0.2f, new Color(255, 255, 255, 128));
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(255, 255, 255, 128);
+                Rlgl.Vertex3f(0f, 0f, 0f);
+                Rlgl.Vertex3f(0.2f, 0f, 0f);
+                Rlgl.Vertex3f(0.2f, 0.2f, 0f);
+                Rlgl.Vertex3f(0f, 0.2f, 0f);
+                Rlgl.End();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+                break;
+        }
+    }
+
+    private void DrawEachProgram(Raylib_cs.Mesh mesh, Platform.Rendering.Material? material)
+    {
+        shader.Draw(mesh, Matrix4x4.Identity, material);
+        shader.Draw(mesh, Matrix4x4.CreateScale(1f, 2f, 1f), material);
         shader.DrawInFullFog(mesh, Matrix4x4.Identity);
     }
 
