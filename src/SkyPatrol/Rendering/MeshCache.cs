@@ -130,6 +130,9 @@ internal sealed class MeshCache : IDisposable
         return gpu;
     }
 
+    /// <summary>A box laid out as every scene mesh goes up (positions, normals, colours), for readying the driver; the caller unloads it.</summary>
+    public static RlMesh WarmUpBox() => UploadPart(Platform.Rendering.MeshBuilder.Box(Vector3.One, new Platform.Rendering.Color32(200, 200, 200), "warm-up"));
+
     private static RlMesh UploadPart(Mesh mesh)
     {
         var gpu = new RlMesh(mesh.VertexCount, mesh.TriangleCount);

@@ -201,7 +201,7 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
         {
             var multisampled = BeginMultisampled(width, height);
             SkyPainter.Clear(new RenderSettings(), Color.Black);
-            var mesh = Raylib.GenMeshCube(1f, 1f, 1f);
+            var mesh = MeshCache.WarmUpBox();
             Raylib.BeginMode3D(new Camera3D(new Vector3(0f, 0f, 4f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
             var part = (ScenePainter.WarmPart)step;
             scenePainter.WarmPrograms(mesh, part);
