@@ -212,7 +212,17 @@ public class AudioSourceTests
     [Fact]
     public void SoundsComingAndGoingAllocateNothingFromTheFirst()
     {
-        // Forty sources at once, as traffic coming into earshot: the voices are made with the game.
+        // The least of three new games: the first may touch what the runtime readies once for the whole
+        // process (tests beside this one may or may not have done so already), and the thread's count jumps
+        // by the rest of its allocation block when another test's collection lands inside a run (see
+        // Allocations); sounds that really allocate do so in every game.
+        Assert.Equal(0, Enumerable.Range(0, 3).Min(_ => AllocatedBySoundsComingAndGoing()));
+    }
+
+    // Forty sources at once, as traffic coming into earshot, started and stopped 50 times from the first
+    // sound of a new game: the bytes the test's thread allocated meanwhile. The voices are made with the game.
+    private static long AllocatedBySoundsComingAndGoing()
+    {
         var (host, first) = Fixture(clipSeconds: 5f, loop: true);
         using var _ = host;
         var sources = new List<AudioSource> { first };
@@ -242,7 +252,7 @@ public class AudioSourceTests
             host.Step();
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     [Fact]
