@@ -24,14 +24,14 @@ public sealed class DrawFromTests
 
         Assert.Same(main, Camera.FindMain(game));
         Assert.Same(sun, Light.FindSun(game));
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Fewest(() =>
         {
-            _ = Camera.FindMain(game);
-            _ = Light.FindSun(game);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++)
+            {
+                _ = Camera.FindMain(game);
+                _ = Light.FindSun(game);
+            }
+        }));
 
         // Without one marked main, the first enabled camera; once it goes, the next.
         main.IsMain = false;
