@@ -129,6 +129,15 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
             JudgeAhead(game, firstDrawing);
         }
 
+        if (scenePainter.Camera is not null)
+        {
+            // What only some frames draw (a tree faded between the camera and the car, particles) is readied
+            // too, with the samples the scene's frames will have: the boot readied it at the samples it had.
+            var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            WarmDriver((int)ScenePainter.WarmPart.Faded, width, height);
+            WarmDriver((int)ScenePainter.WarmPart.Particles, width, height);
+        }
+
         var released = meshes.ReleaseUnusedThisFrame();
         log.Info($"Scene {game.Scenes.Active.Name} readied to draw in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms ({meshes.Uploads - uploads} meshes uploaded, {released} of the scene before released).");
     }

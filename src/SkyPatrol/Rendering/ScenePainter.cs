@@ -41,7 +41,7 @@ internal sealed class ScenePainter : IDisposable
         /// <summary>See-through materials, blended, and the sky.</summary>
         Blended,
 
-        /// <summary>See-through materials thinned inside a faded volume (a tree between the camera and the car).</summary>
+        /// <summary>Materials that fade, thinned inside a faded volume (a tree between the camera and the car): opaque ones and see-through ones.</summary>
         Faded,
 
         /// <summary>Particles of each kind.</summary>
@@ -72,10 +72,16 @@ internal sealed class ScenePainter : IDisposable
                 DrawEachProgram(mesh, null);
                 break;
             case WarmPart.Faded:
+                // Opaque props that fade (the trees) are drawn without blending, see-through ones with it.
                 var fades = new FadeVolumes();
                 fades.Add(new FadeVolume(Vector3.Zero, 2f, 2f, 0.5f));
                 shader.SetFades(fades);
-                DrawEachProgram(mesh, new Platform.Rendering.Material("warm-up") { Fades = true, Color = new Color32(255, 255, 255, 128) });
+                var faded = new Platform.Rendering.Material("warm-up") { Fades = true };
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                DrawEachProgram(mesh, faded);
+                Rlgl.EnableColorBlend();
+                DrawEachProgram(mesh, faded);
                 fades.Clear();
                 shader.SetFades(fades);
                 break;
