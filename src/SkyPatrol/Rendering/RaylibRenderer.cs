@@ -135,6 +135,7 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
             // too, with the samples the scene's frames will have: the boot readied it at the samples it had.
             var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             WarmDriver((int)ScenePainter.WarmPart.Faded, width, height);
+            WarmDriver((int)ScenePainter.WarmPart.FadedBlended, width, height);
             WarmDriver((int)ScenePainter.WarmPart.Particles, width, height);
         }
 

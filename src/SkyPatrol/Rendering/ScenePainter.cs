@@ -41,15 +41,18 @@ internal sealed class ScenePainter : IDisposable
         /// <summary>See-through materials, blended, and the sky.</summary>
         Blended,
 
-        /// <summary>Materials that fade, thinned inside a faded volume (a tree between the camera and the car): opaque ones and see-through ones.</summary>
+        /// <summary>Opaque materials that fade (the trees), thinned inside a faded volume (a tree between the camera and the car): without blending.</summary>
         Faded,
+
+        /// <summary>See-through materials that fade, thinned the same way: blended.</summary>
+        FadedBlended,
 
         /// <summary>Particles of each kind.</summary>
         Particles,
     }
 
     /// <summary>The number of <see cref="WarmPart"/>s.</summary>
-    public const int WarmParts = 4;
+    public const int WarmParts = 5;
 
     /// <summary>
     /// Draws a mesh with each of the scene's programs, evenly scaled and stretched, lit and in full fog,
@@ -72,16 +75,23 @@ internal sealed class ScenePainter : IDisposable
                 DrawEachProgram(mesh, null);
                 break;
             case WarmPart.Faded:
-                // Opaque props that fade (the trees) are drawn without blending, see-through ones with it.
+            case WarmPart.FadedBlended:
                 var fades = new FadeVolumes();
                 fades.Add(new FadeVolume(Vector3.Zero, 2f, 2f, 0.5f));
                 shader.SetFades(fades);
                 var faded = new Platform.Rendering.Material("warm-up") { Fades = true };
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableColorBlend();
-                DrawEachProgram(mesh, faded);
-                Rlgl.EnableColorBlend();
-                DrawEachProgram(mesh, faded);
+                if (part == WarmPart.Faded)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableColorBlend();
+                    DrawEachProgram(mesh, faded);
+                    Rlgl.EnableColorBlend();
+                }
+                else
+                {
+                    DrawEachProgram(mesh, faded);
+                }
+
                 fades.Clear();
                 shader.SetFades(fades);
                 break;
