@@ -18,9 +18,7 @@ public static class GameContent
         CityTemplates.Register(game);
         LevelScene.Register(game);
         game.Scenes.Register(IntroScene.Name, IntroScene.Build);
-        // The menu is built in the frame it takes over, as every scene is: its background load has nothing
-        // to wait for, so it takes one frame, not the usual three, and the boot ends two frames sooner.
-        game.Scenes.Register(SplashScene.Name, SplashScene.Build, backgroundFrames: 1);
+        game.Scenes.Register(SplashScene.Name, SplashScene.Build);
         game.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
         OptionsContent.Register(game);
         SaveNoticeContent.Register(game);

@@ -29,8 +29,12 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been built and its objects created.</summary>
     public event Action<Scene>? Loaded;
 
-    /// <summary>Registers a scene. <paramref name="backgroundFrames"/> is how many frames a background load takes before reaching 0.9.</summary>
-    public void Register(string name, Action<GameInstance> build, int backgroundFrames = 3) =>
+    /// <summary>
+    /// Registers a scene. <paramref name="backgroundFrames"/> is how many frames a background load takes
+    /// before reaching 0.9. A scene is built in the frame it takes over, so those frames have nothing
+    /// behind them: one unless a loader shows their progress (the level's counts with its loading screen).
+    /// </summary>
+    public void Register(string name, Action<GameInstance> build, int backgroundFrames = 1) =>
         registry[name] = new SceneEntry(build, backgroundFrames);
 
     public bool Exists(string name) => registry.ContainsKey(name);

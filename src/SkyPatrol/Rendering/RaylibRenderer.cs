@@ -129,14 +129,15 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
             JudgeAhead(game, firstDrawing);
         }
 
-        if (scenePainter.Camera is not null)
+        if (scenePainter.Camera is not null && !OccasionalReadyAt(Samples))
         {
             // What only some frames draw (a tree faded between the camera and the car, particles) is readied
-            // too, with the samples the scene's frames will have: the boot readied it at the samples it had.
+            // with the samples the scene's frames will have, when the boot readied it with others.
             var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            WarmDriver((int)ScenePainter.WarmPart.Faded, width, height);
-            WarmDriver((int)ScenePainter.WarmPart.FadedBlended, width, height);
-            WarmDriver((int)ScenePainter.WarmPart.Particles, width, height);
+            foreach (var part in (ReadOnlySpan<ScenePainter.WarmPart>)[ScenePainter.WarmPart.Faded, ScenePainter.WarmPart.FadedBlended, ScenePainter.WarmPart.Particles])
+            {
+                WarmDrawing(part, width, height);
+            }
         }
 
         var released = meshes.ReleaseUnusedThisFrame();
@@ -209,24 +210,7 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
         }
         else
         {
-            var multisampled = BeginMultisampled(width, height);
-            SkyPainter.Clear(new RenderSettings(), Color.Black);
-            var mesh = MeshCache.WarmUpBox();
-            Raylib.BeginMode3D(new Camera3D(new Vector3(0f, 0f, 4f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
-            var part = (ScenePainter.WarmPart)step;
-            scenePainter.WarmPrograms(mesh, part);
-            if (part == ScenePainter.WarmPart.Blended)
-            {
-                sky.DrawBehindScene(new RenderSettings { Sky = new SkyMaterial("warm-up", Vector3.UnitZ, Vector3.One, Vector3.Zero, Vector3.One) });
-            }
-
-            Raylib.EndMode3D();
-            if (multisampled && !multisample!.End(out var problem))
-            {
-                antialiasing!.Refused(problem!);
-            }
-
-            Raylib.UnloadMesh(mesh);
+            WarmDrawing((ScenePainter.WarmPart)step, width, height);
         }
 
         GlFramebuffers.Finish();
@@ -234,6 +218,38 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
         if (step == WarmDriverSteps - 1)
         {
             log.Info($"The scene's programs and the interface's pictures readied in {warmSeconds * 1000:0} ms over {WarmDriverSteps} frames, before the first scene with a camera.");
+        }
+    }
+
+    // Bit n: the parts only some frames draw (faded, particles) are readied with n samples a pixel.
+    private int occasionalReady;
+
+    private bool OccasionalReadyAt(int samples) => (occasionalReady & (1 << Math.Clamp(samples, 0, 30))) != 0;
+
+    /// <summary>Draws a box one way the scene's frames draw, where nobody sees it, with the samples the frames have now.</summary>
+    private void WarmDrawing(ScenePainter.WarmPart part, int width, int height)
+    {
+        var multisampled = BeginMultisampled(width, height);
+        SkyPainter.Clear(new RenderSettings(), Color.Black);
+        var mesh = MeshCache.WarmUpBox();
+        Raylib.BeginMode3D(new Camera3D(new Vector3(0f, 0f, 4f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        scenePainter.WarmPrograms(mesh, part);
+        if (part == ScenePainter.WarmPart.Blended)
+        {
+            sky.DrawBehindScene(new RenderSettings { Sky = new SkyMaterial("warm-up", Vector3.UnitZ, Vector3.One, Vector3.Zero, Vector3.One) });
+        }
+
+        Raylib.EndMode3D();
+        if (multisampled && !multisample!.End(out var problem))
+        {
+            antialiasing!.Refused(problem!);
+        }
+
+        Raylib.UnloadMesh(mesh);
+        if (part == ScenePainter.WarmPart.Particles)
+        {
+            // The last of the occasional parts, in the boot's order and in the level's.
+            occasionalReady |= 1 << Math.Clamp(multisampled ? Samples : 1, 0, 30);
         }
     }
 
