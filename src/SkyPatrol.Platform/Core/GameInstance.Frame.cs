@@ -91,6 +91,9 @@ public sealed partial class GameInstance
             Physics.ReadyRayGridForPlay();
             (Renderer as ISceneWarmup)?.Warm(this);
         }
+
+        // No frame ends with one of its writes still off the disk.
+        Store.WaitUntilSynced();
     }
 
     /// <summary>Calls every active component's interface pass; the renderer calls this while it draws.</summary>

@@ -44,6 +44,10 @@ public sealed partial class GameInstance : IDisposable
         Templates = new TemplateRegistry();
         Scenes = new SceneManager(this);
         Store = Options.Store ?? SavedState.InMemory(Log);
+
+        // A write in play (a checkpoint's coin, the wings) returns at its commit; its sync runs beside
+        // the rest of the frame, and the frame waits for it at its end.
+        Store.SyncInBackground();
         Input = new InputState();
         Audio = new AudioSystem(this);
         Physics = new PhysicsWorld(this);

@@ -10,7 +10,9 @@ namespace SkyPatrol.Platform.Storage;
 /// and so does a value another program stored with a type the key's kind does not allow (logged
 /// once per key). Every write is a durable transaction: when <see cref="SetInt"/>,
 /// <see cref="SetString"/> or <see cref="SetAll"/> returns, its values are on disk (write-ahead
-/// log, synced), or, when the disk refuses them, kept as pending. Pending values read back at once,
+/// log, synced), or, when the disk refuses them, kept as pending. A frame loop may instead have the
+/// sync done beside it (<see cref="SyncInBackground"/>) and wait for it once a frame
+/// (<see cref="WaitUntilSynced"/>). Pending values read back at once,
 /// and are written together with the next write, every <see cref="RetryInterval"/> while any are
 /// pending, and when the store is closed; <see cref="Health"/> and <see cref="Problem"/> say which
 /// it is. <see cref="SetAll"/> makes several values one transaction: after a crash all of them are
@@ -82,14 +84,20 @@ public sealed partial class SavedState : IDisposable
             lock (gate)
             {
                 return runOnly ? SaveHealth.RunOnly
-                    : mode == StoreMode.Copy || pending.Count > 0 ? SaveHealth.Waiting
+                    : mode == StoreMode.Copy || pending.Count > 0 || SyncFailed ? SaveHealth.Waiting
                     : SaveHealth.Safe;
             }
         }
     }
 
     /// <summary>Why progress cannot be saved, in the player's words ("the disk is full"); null while it can.</summary>
-    public string? Problem { get; private set; }
+    public string? Problem
+    {
+        get => problem ?? (SyncFailed ? "the disk reported an error" : null);
+        private set => problem = value;
+    }
+
+    private string? problem;
 
     /// <summary>How many keys wait to be written.</summary>
     public int PendingCount
@@ -136,7 +144,7 @@ public sealed partial class SavedState : IDisposable
         return value is { IsText: false } v ? v.Number : 0;
     }
 
-    /// <summary>Writes the integer durably before returning; the key stops holding any text.</summary>
+    /// <summary>Writes the integer durably before returning (or before the next <see cref="WaitUntilSynced"/>); the key stops holding any text.</summary>
     public void SetInt(string key, int value) => SetAll(SavedValue.Of(key, value));
 
     /// <summary>The text under the key; empty when absent or when the key holds an integer.</summary>
@@ -146,7 +154,7 @@ public sealed partial class SavedState : IDisposable
         return value is { IsText: true } v ? v.Text : string.Empty;
     }
 
-    /// <summary>Writes the text durably before returning (null is stored as empty text).</summary>
+    /// <summary>Writes the text durably before returning, or before the next <see cref="WaitUntilSynced"/> (null is stored as empty text).</summary>
     public void SetString(string key, string value) => SetAll(SavedValue.Of(key, value));
 
     /// <summary>
@@ -207,6 +215,7 @@ public sealed partial class SavedState : IDisposable
                 log.Error($"Saved state: {pending.Count} value(s) could not be saved before closing ({Problem}): {string.Join(", ", pending.Keys)}");
             }
 
+            StopBackgroundSync();
             disposed = true;
             retry?.Dispose();
             retry = null;
@@ -285,6 +294,11 @@ public sealed partial class SavedState : IDisposable
         }
 
         CommittedTransactions++;
+        if (logPath is not null)
+        {
+            CommittedWithoutSync();
+        }
+
         foreach (var (key, value) in pending)
         {
             known[key] = value;
@@ -349,6 +363,7 @@ public sealed partial class SavedState : IDisposable
         connection = file!;
         commands = new Commands(file!);
         mode = StoreMode.File;
+        StartBackgroundSync();
         log.Info($"Saved state \"{path}\" can be written again");
         return true;
     }

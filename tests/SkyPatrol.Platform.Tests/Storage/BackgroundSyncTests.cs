@@ -1,0 +1,199 @@
+using SkyPatrol.Platform.Core;
+using SkyPatrol.Platform.Log;
+using SkyPatrol.Platform.Storage;
+
+namespace SkyPatrol.Platform.Tests.Storage;
+
+/// <summary>
+/// A game's writes return at their commit and are synced beside the frame, which waits for the
+/// sync at its end: a checkpoint's coin costs the frame no disk wait, and is still on disk when
+/// the frame that counted it ends.
+/// </summary>
+public sealed class BackgroundSyncTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    private readonly TempFolder folder = new();
+    private readonly GameLog log = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void AWriteReturnsAtItsCommitAndTheWaitReturnsOnlyOnceAPoolThreadHasSyncedIt()
+    {
+        var path = folder.File("savedstate.db");
+        using var store = SavedState.Open(path, log);
+        store.SyncInBackground();
+        Assert.True(store.SyncsInBackground);
+        Assert.Equal(("wal", 1L), store.DurabilitySettings); // 1 = NORMAL: the commit leaves the log's sync to the store
+
+        var disk = new HeldDisk();
+        store.SyncFile = disk.Sync;
+        store.SetInt("PoliceTotal_Money", 7);
+
+        Assert.True(disk.Entered.Wait(Patience), "no sync was started");
+        Assert.NotEqual(Environment.CurrentManagedThreadId, disk.Thread);
+        using (var other = SavedState.Open(path, new GameLog()))
+        {
+            Assert.Equal(7, other.GetInt("PoliceTotal_Money")); // committed while its sync is held
+        }
+
+        Assert.Equal(0, store.SyncedCommits);
+        ReleaseLater(disk);
+        store.WaitUntilSynced();
+        Assert.True(disk.Finished);
+        Assert.Equal(1, store.SyncedCommits);
+        Assert.Equal(SaveHealth.Safe, store.Health);
+    }
+
+    [Fact]
+    public void CommitsDuringAHeldSyncAreSyncedByTheNextAndTheRealDiskSyncWorks()
+    {
+        using var store = SavedState.Open(folder.File("savedstate.db"), log);
+        store.SyncInBackground();
+        var disk = new HeldDisk();
+        store.SyncFile = disk.Sync;
+        store.SetInt("a", 1);
+        Assert.True(disk.Entered.Wait(Patience));
+
+        store.SetInt("b", 2); // the held sync started before this commit: it cannot count for it
+        store.SetInt("c", 3);
+        ReleaseLater(disk);
+        store.WaitUntilSynced();
+        Assert.Equal(3, store.SyncedCommits);
+        Assert.Equal(2, disk.Calls);
+    }
+
+    [Fact]
+    public void AFailedSyncIsReportedAndClearedByTheNextSyncThatWorks()
+    {
+        using var store = SavedState.Open(folder.File("savedstate.db"), log);
+        store.SyncInBackground();
+        store.SyncFile = _ => throw new IOException("Input/output error");
+        store.SetInt("PoliceTotal_Money", 3);
+        store.WaitUntilSynced();
+
+        Assert.Equal((SaveHealth.Waiting, "the disk reported an error"), (store.Health, store.Problem));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Input/output error", StringComparison.Ordinal));
+
+        store.SyncFile = _ => { };
+        store.SetInt("PoliceTotal_Money", 4);
+        store.WaitUntilSynced();
+        Assert.Equal((SaveHealth.Safe, (string?)null), (store.Health, store.Problem));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("confirms the writes again", StringComparison.Ordinal));
+    }
+
+    // Columns: the store a game may be given; whether it can sync beside the game.
+    public static TheoryData<string, bool> Stores => new()
+    {
+        { "file", true },
+        { "memory", false },
+        { "folder cannot be made", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void OnlyAStoreWritingItsOwnFileSyncsInBackground(string kind, bool background)
+    {
+        if (kind == "folder cannot be made")
+        {
+            File.WriteAllText(folder.File("plain-file"), "in the way");
+        }
+
+        using var store = kind switch
+        {
+            "file" => SavedState.Open(folder.File("savedstate.db"), log),
+            "memory" => SavedState.InMemory(log),
+            _ => SavedState.Open(Path.Combine(folder.File("plain-file"), "sub", "savedstate.db"), log),
+        };
+        store.SyncInBackground();
+        Assert.Equal(background, store.SyncsInBackground);
+        store.SetInt("Mode", 2);
+        store.WaitUntilSynced(); // returns at once where nothing syncs in background
+        Assert.Equal(2, store.GetInt("Mode"));
+    }
+
+    [Fact]
+    public void AGameFrameThatWritesEndsOnlyOnceItsWriteIsOnDisk()
+    {
+        var path = folder.File("savedstate.db");
+        var store = SavedState.Open(path, log);
+        using var host = new TestGame(new GameOptions { Log = log, Store = store });
+        Assert.True(store.SyncsInBackground);
+
+        var disk = new HeldDisk();
+        store.SyncFile = disk.Sync;
+        var wrote = false;
+        host.Game.CreateObject("checkpoint").AddComponent(new Recorder
+        {
+            OnUpdate = r =>
+            {
+                if (!wrote)
+                {
+                    wrote = true;
+                    r.Game.Store.SetInt("PoliceTotal_Money", 1);
+                    ReleaseLater(disk);
+                }
+            },
+        });
+
+        host.Step();
+        Assert.True(wrote);
+        Assert.True(disk.Finished, "the frame ended before its write was synced");
+        Assert.Equal(1, store.SyncedCommits);
+    }
+
+    [Fact]
+    public void ClosingTheStoreWaitsForTheSyncItHasStarted()
+    {
+        var path = folder.File("savedstate.db");
+        var store = SavedState.Open(path, log);
+        store.SyncInBackground();
+        var disk = new HeldDisk();
+        store.SyncFile = disk.Sync;
+        store.SetInt("PoliceLock1", 1);
+        Assert.True(disk.Entered.Wait(Patience));
+
+        ReleaseLater(disk);
+        store.Dispose();
+        Assert.True(disk.Finished);
+        using var reopened = SavedState.Open(path, new GameLog());
+        Assert.Equal(1, reopened.GetInt("PoliceLock1"));
+    }
+
+    private static void ReleaseLater(HeldDisk disk) =>
+        ThreadPool.UnsafeQueueUserWorkItem(
+            static d =>
+            {
+                Thread.Sleep(100);
+                d.Release.Set();
+            },
+            disk,
+            preferLocal: false);
+
+    /// <summary>A disk whose sync is held until the test lets it go, and which says where and when it ran.</summary>
+    private sealed class HeldDisk
+    {
+        private volatile bool finished;
+
+        public ManualResetEventSlim Entered { get; } = new();
+
+        public ManualResetEventSlim Release { get; } = new();
+
+        public int Thread { get; private set; }
+
+        public int Calls { get; private set; }
+
+        public bool Finished => finished;
+
+        public void Sync(string path)
+        {
+            Assert.True(File.Exists(path), path);
+            Thread = Environment.CurrentManagedThreadId;
+            Calls++;
+            Entered.Set();
+            Release.Wait(Patience);
+            finished = true;
+        }
+    }
+}
