@@ -7,13 +7,18 @@ namespace SkyPatrol.Desktop.Rendering;
 /// Which mesh parts a frame draws and in what order: parts whose box lies outside the view are left out,
 /// opaque ones go from near to far (so pixels they hide fail the depth test before they are shaded),
 /// see-through ones from far to near (so each blends over what lies behind it). Opaque parts wholly beyond
-/// the end of the fog are marked, to be drawn in the fog colour alone. Works in the renderer's
+/// the end of the fog are marked, to be drawn in the fog colour alone, and parts whose box meets a faded
+/// volume are marked, to be drawn with the thinning programs (which may throw a pixel away, so the driver
+/// settles their depth test only after shading every pixel). Works in the renderer's
 /// mirrored space; knows nothing of the GPU, so the order can be checked without a window.
 /// </summary>
 internal sealed class DrawPlan
 {
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> seeThrough = [];
+    private readonly Vector4[] fadeFeet = new Vector4[FadeVolumes.Capacity];
+    private readonly Vector2[] fadeSpans = new Vector2[FadeVolumes.Capacity];
+    private int fadeCount;
     private Frustum frustum;
     private Vector3 eye;
     private float fogEnd;
@@ -37,6 +42,18 @@ internal sealed class DrawPlan
         frustum = view;
         eye = eyePosition;
         this.fogEnd = fogEnd;
+        fadeCount = 0;
+    }
+
+    /// <summary>
+    /// The frame's faded volumes in mirrored space, as the thinning programs get them: each foot with
+    /// its radius (w), and each height with its amount (y). Call after <see cref="Begin"/>, before the adds.
+    /// </summary>
+    public void SetFades(ReadOnlySpan<Vector4> feet, ReadOnlySpan<Vector2> spans)
+    {
+        fadeCount = Math.Min(Math.Min(feet.Length, spans.Length), FadeVolumes.Capacity);
+        feet[..fadeCount].CopyTo(fadeFeet);
+        spans[..fadeCount].CopyTo(fadeSpans);
     }
 
     /// <summary>Adds a renderer whose mesh is drawn as parts with these boxes (in the mesh's own space).</summary>
@@ -54,16 +71,17 @@ internal sealed class DrawPlan
                 continue;
             }
 
+            var thinned = fadeCount > 0 && MeetsAFade(box);
             if (transparent)
             {
-                seeThrough.Add(new DrawItem(renderer, world, i, Vector3.Distance(box.Center, eye), InFullFog: false));
+                seeThrough.Add(new DrawItem(renderer, world, i, Vector3.Distance(box.Center, eye), InFullFog: false, thinned));
             }
             else
             {
                 // Distance to the nearest point of the box: the ground the camera stands over is near,
                 // however far away the middle of it lies.
                 var near = Vector3.Distance(Vector3.Clamp(eye, box.Min, box.Max), eye);
-                opaque.Add(new DrawItem(renderer, world, i, near, near > fogEnd));
+                opaque.Add(new DrawItem(renderer, world, i, near, near > fogEnd, thinned));
             }
         }
     }
@@ -73,6 +91,29 @@ internal sealed class DrawPlan
     {
         opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         seeThrough.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+    }
+
+    // Whether any pixel of the box could lie in a faded volume: an upright cylinder from its foot up
+    // by its height (the programs' own test, with the edges counted in).
+    private bool MeetsAFade(in Bounds box)
+    {
+        for (var i = 0; i < fadeCount; i++)
+        {
+            var foot = fadeFeet[i];
+            if (box.Max.Y < foot.Y || box.Min.Y > foot.Y + fadeSpans[i].X)
+            {
+                continue;
+            }
+
+            var nearestX = Math.Clamp(foot.X, box.Min.X, box.Max.X) - foot.X;
+            var nearestZ = Math.Clamp(foot.Z, box.Min.Z, box.Max.Z) - foot.Z;
+            if ((nearestX * nearestX) + (nearestZ * nearestZ) <= foot.W * foot.W)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void Clear()
@@ -85,7 +126,7 @@ internal sealed class DrawPlan
 
 /// <summary>
 /// One part of a renderer's mesh to draw, with the renderer's world matrix (game space), the part's sorting
-/// distance from the camera, and whether all of an opaque part lies beyond the end of the fog (so it shows
-/// as nothing but the fog colour).
+/// distance from the camera, whether all of an opaque part lies beyond the end of the fog (so it shows
+/// as nothing but the fog colour), and whether its box meets a faded volume (so it may be thinned).
 /// </summary>
-internal readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, int Part, float Distance, bool InFullFog);
+internal readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, int Part, float Distance, bool InFullFog, bool Thinned = false);

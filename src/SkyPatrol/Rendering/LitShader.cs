@@ -228,23 +228,34 @@ internal sealed class LitShader : IDisposable
         }
     }
 
+    /// <summary>The frame's faded volumes in mirrored space: each foot with its radius in w.</summary>
+    public ReadOnlySpan<Vector4> FadeFeet => seeFoot.AsSpan(0, seeCount);
+
+    /// <summary>The frame's faded volumes' heights (x) and amounts (y), in the order of <see cref="FadeFeet"/>.</summary>
+    public ReadOnlySpan<Vector2> FadeSpans => seeSpan.AsSpan(0, seeCount);
+
     /// <summary>Draws one mesh with a material (null: plain white, lit).</summary>
     /// <param name="model">The model matrix in mirrored space, row-vector form.</param>
-    public void Draw(RlMesh mesh, in Matrix4x4 model, Material? m)
+    /// <param name="mayBeThinned">
+    /// False when the mesh lies outside every faded volume: it is drawn with the plain program, which
+    /// gives the same pixels and lets the driver drop hidden pixels before shading them.
+    /// </param>
+    public void Draw(RlMesh mesh, in Matrix4x4 model, Material? m, bool mayBeThinned = true)
     {
+        var thinning = mayBeThinned && seeCount > 0 && m is { Fades: true };
         Program program;
         Vector3 meshToSun;
         Vector3 meshUp;
         if (TryRotation(model, out var rotation))
         {
             // A mesh normal n turns into n·R in the world (row vectors), and (n·R)·v = n·(R v).
-            program = seeCount > 0 && m is { Fades: true } ? rigidSee : rigid;
+            program = thinning ? rigidSee : rigid;
             meshToSun = IntoMeshAxes(rotation, toSun);
             meshUp = IntoMeshAxes(rotation, Vector3.UnitY);
         }
         else
         {
-            program = seeCount > 0 && m is { Fades: true } ? generalSee : general;
+            program = thinning ? generalSee : general;
             meshToSun = toSun;
             meshUp = Vector3.UnitY;
         }

@@ -163,6 +163,7 @@ internal sealed class ScenePainter : IDisposable
         shader.SetFades(settings.Fades);
 
         plan.Begin(new Frustum(ViewProjection), view.Position, shader.FullFogDistance);
+        plan.SetFades(shader.FadeFeet, shader.FadeSpans);
         foreach (var (r, gpu) in renderers)
         {
             plan.Add(r, gpu.Bounds);
@@ -208,7 +209,7 @@ internal sealed class ScenePainter : IDisposable
         }
         else
         {
-            shader.Draw(part, MirrorSpace.Model(item.World), item.Renderer.Material);
+            shader.Draw(part, MirrorSpace.Model(item.World), item.Renderer.Material, item.Thinned);
         }
 
         drawn++;

@@ -76,6 +76,37 @@ public sealed class DrawPlanTests : IDisposable
         Assert.False(Assert.Single(plan.SeeThrough).InFullFog);
     }
 
+    // Columns: the box (the game's space, min and max corners), whether it may be thinned by a faded tree
+    // standing at (0, 0, 20) with a radius of 1.5 m and a height of 6 m.
+    public static TheoryData<string, Vector3, Vector3, bool> BoxesNearAFadedTree => new()
+    {
+        { "the tree itself", new(-1f, 0f, 19f), new(1f, 6f, 21f), true },
+        { "a wall whose face is 1 m beside its trunk", new(1f, 0f, 10f), new(3f, 8f, 30f), true },
+        { "a wall 2 m beside it", new(2f, 0f, 10f), new(4f, 8f, 30f), false },
+        { "a sign above its top", new(-1f, 7f, 19f), new(1f, 9f, 21f), false },
+        { "a kerb whose corner is 1.2 m across and 1.2 m along (1.7 m away)", new(1.2f, 0f, 21.2f), new(3f, 0.2f, 23f), false },
+        { "the road it stands on", new(-6f, -0.1f, 0f), new(6f, 0f, 60f), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoxesNearAFadedTree))]
+    public void OnlyPartsWhoseBoxMeetsAFadedVolumeAreMarkedForThinning(string what, Vector3 min, Vector3 max, bool thinned)
+    {
+        var r = Renderer(what, null);
+        var glassTwin = Renderer(what + " (glass)", glass);
+        Bounds[] box = [new Bounds(min, max)];
+
+        plan.Add(r, box); // no faded volume yet: never thinned
+        Assert.False(Assert.Single(plan.Opaque).Thinned);
+
+        plan.Begin(Frustum(), Vector3.Zero);
+        plan.SetFades([new Vector4(MirrorSpace.Point(new Vector3(0f, 0f, 20f)), 1.5f)], [new Vector2(6f, 0.8f)]);
+        plan.Add(r, box);
+        plan.Add(glassTwin, box);
+        Assert.Equal(thinned, Assert.Single(plan.Opaque).Thinned);
+        Assert.Equal(thinned, Assert.Single(plan.SeeThrough).Thinned);
+    }
+
     private static Frustum Frustum() =>
         new(MirrorSpace.View(Vector3.Zero, Quaternion.Identity) * MirrorSpace.Perspective(60f, 16f / 9f, 0.1f, 1000f));
 
