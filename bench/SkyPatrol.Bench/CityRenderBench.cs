@@ -21,7 +21,9 @@ namespace SkyPatrol.Bench;
 /// <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet SkyPatrol.Bench.dll render [off|2x|4x] [width height]</c>.
 /// Prints medians of the time spent drawing a frame (the renderer's part of a game frame; the bare loop's
 /// whole frame). <c>render loads [n]</c> loads "Main" through the loading screen n times with the
-/// renderer in the window and prints the process's working set after each load.
+/// renderer in the window and prints the process's working set after each load. <c>render blast [width height]</c>
+/// sets off the explosion at the car, as a wreck or a blown-up traffic car does, eight times, and prints the
+/// renderer's time for the frames of each explosion's first second against the frames between them.
 /// </summary>
 internal static class CityRenderBench
 {
@@ -33,6 +35,12 @@ internal static class CityRenderBench
         if (args.Length > 1 && args[1] == "loads")
         {
             Loads(args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 10);
+            return;
+        }
+
+        if (args.Length > 1 && args[1] == "blast")
+        {
+            Blasts(args.Length > 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1920, args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 1080);
             return;
         }
 
@@ -124,6 +132,45 @@ internal static class CityRenderBench
         var first = sizes[Math.Min(1, sizes.Count - 1)];
         Console.WriteLine($"Working set from the second load to the last: {first / 1048576.0:0.0} to {sizes[^1] / 1048576.0:0.0} MB ({(sizes[^1] - first) * 100.0 / first:+0.0;-0.0} %; goal within 5 %)");
         renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>The explosion at the car standing at the start, seen from the chase camera, with antialiasing off as auto leaves it there.</summary>
+    private static void Blasts(int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, "SkyPatrol render bench");
+        var log = new GameLog();
+        GameStatics.ResetAll();
+        using var game = new GameInstance(new GameOptions { Log = log });
+        GameContent.Register(game);
+        var inner = new RaylibRenderer(log, AntialiasingMode.Off);
+        var timed = new TimedRenderer(inner);
+        game.Renderer = timed;
+        game.Scenes.LoadNow(LevelScene.Name);
+        for (var i = 0; i < 60; i++)
+        {
+            game.Frame(1f / 60f);
+        }
+
+        var car = game.FindWithTag("Player")!.Transform;
+        var blast = new List<double>();
+        var between = new List<double>();
+        for (var n = 0; n < 8; n++)
+        {
+            timed.Samples.Clear();
+            game.Instantiate("Bomb_Blast", car.Position, car.Rotation);
+            for (var i = 0; i < 120; i++)
+            {
+                game.Frame(1f / 60f);
+            }
+
+            blast.AddRange(timed.Samples.Take(60));
+            between.AddRange(timed.Samples.Skip(90));
+        }
+
+        Console.WriteLine($"Explosion at the car, {width}x{height}, antialiasing off: the first second of each of 8, median {Median(blast):0.00} ms, max {blast.Max():0.00} ms; between them, median {Median(between):0.00} ms");
+        inner.Dispose();
         Raylib.CloseWindow();
     }
 

@@ -17,6 +17,7 @@ internal sealed class ScenePainter : IDisposable
     private static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
 
     private readonly LitShader shader;
+    private readonly ParticleShader particles = new();
     private readonly MeshCache meshes;
     private readonly List<(MeshRenderer Renderer, GpuMesh Gpu)> renderers = [];
     private readonly List<ParticleSystem> effects = [];
@@ -97,6 +98,7 @@ internal sealed class ScenePainter : IDisposable
                 break;
             default:
                 Rlgl.DisableDepthMask();
+                particles.Begin();
                 Raylib.DrawCube(Vector3.Zero, 0.2f, 0.2f, 0.2f, new Color(255, 255, 255, 128));
                 Rlgl.Begin(DrawMode.Quads);
                 Rlgl.Color4ub(255, 255, 255, 128);
@@ -105,7 +107,7 @@ internal sealed class ScenePainter : IDisposable
                 Rlgl.Vertex3f(0.2f, 0.2f, 0f);
                 Rlgl.Vertex3f(0f, 0.2f, 0f);
                 Rlgl.End();
-                Rlgl.DrawRenderBatchActive();
+                ParticleShader.End();
                 Rlgl.EnableDepthMask();
                 break;
         }
@@ -227,6 +229,7 @@ internal sealed class ScenePainter : IDisposable
         var right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
         var up = Vector3.Cross(right, forward);
         Rlgl.DisableDepthMask();
+        particles.Begin();
         foreach (var effect in effects)
         {
             var cubes = effect.RenderMode == ParticleRenderMode.Cube;
@@ -255,7 +258,7 @@ internal sealed class ScenePainter : IDisposable
             }
         }
 
-        Rlgl.DrawRenderBatchActive();
+        ParticleShader.End();
         Rlgl.EnableDepthMask();
     }
 
@@ -293,5 +296,9 @@ internal sealed class ScenePainter : IDisposable
 
     private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : fallback;
 
-    public void Dispose() => shader.Dispose();
+    public void Dispose()
+    {
+        shader.Dispose();
+        particles.Dispose();
+    }
 }
