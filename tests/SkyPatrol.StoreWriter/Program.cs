@@ -3,8 +3,11 @@ using SkyPatrol.Platform.Log;
 using SkyPatrol.Platform.Storage;
 
 // A child process for the store's crash and file-system tests. Usage:
-//   write <store> <count>    writes keys "w1".."w<count>" (odd numbers as integers, even ones as
-//                            texts "v<n>") and prints each number, flushed, once its write returned.
+//   write <store> <count> [beside]
+//                            writes keys "w1".."w<count>" (odd numbers as integers, even ones as
+//                            texts "v<n>") and prints each number, flushed, once its write returned;
+//                            with "beside", the store syncs beside the writer as the game's does, and
+//                            each number is printed once the wait at the end of its frame returned.
 //   unlock <store> <cars>    a fresh store gets 500 coins per car; then buys cars 1..<cars> in turn
 //                            the way the game does (the lowered total and the car's lock flag in one
 //                            change) and prints each car's number once its change returned.
@@ -35,7 +38,13 @@ var log = new GameLog();
 using var store = SavedState.Open(args[1], log);
 switch (args[0])
 {
-    case "write" when args.Length == 3 && int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out var count):
+    case "write" when args.Length is 3 or 4 && int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out var count):
+        var beside = args.Length == 4 && args[3] == "beside";
+        if (beside)
+        {
+            store.SyncInBackground();
+        }
+
         for (var n = 1; n <= count; n++)
         {
             var key = "w" + n.ToString(CultureInfo.InvariantCulture);
@@ -46,6 +55,11 @@ switch (args[0])
             else
             {
                 store.SetString(key, "v" + n.ToString(CultureInfo.InvariantCulture));
+            }
+
+            if (beside)
+            {
+                store.WaitUntilSynced();
             }
 
             Acknowledge(n);

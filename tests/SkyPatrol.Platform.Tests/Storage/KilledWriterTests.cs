@@ -12,9 +12,11 @@ public sealed class KilledWriterTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Theory]
-    [InlineData(1)] // killed before its first log checkpoint
-    [InlineData(2500)] // killed after several checkpoints folded the log into the file
-    public void AStoreKilledInTheMiddleOfWritingHoldsEveryAcknowledgedWrite(int killAfter)
+    [InlineData(1, false)] // killed before its first log checkpoint
+    [InlineData(2500, false)] // killed after several checkpoints folded the log into the file
+    [InlineData(1, true)] // the game's store: synced beside the writer, each write acknowledged at its frame's end
+    [InlineData(2500, true)]
+    public void AStoreKilledInTheMiddleOfWritingHoldsEveryAcknowledgedWrite(int killAfter, bool syncedBeside)
     {
         if (OperatingSystem.IsWindows())
         {
@@ -22,7 +24,9 @@ public sealed class KilledWriterTests : IDisposable
         }
 
         var path = folder.File("savedstate.db");
-        using var child = StoreWriter.Start(asPlayer: false, "write", path, "1000000");
+        using var child = syncedBeside
+            ? StoreWriter.Start(asPlayer: false, "write", path, "1000000", "beside")
+            : StoreWriter.Start(asPlayer: false, "write", path, "1000000");
         var acknowledged = StoreWriter.Kill(child, StoreWriter.ReadUntil(child, killAfter));
         Assert.True(acknowledged < 1_000_000, "the writer was killed before it finished");
 
