@@ -47,16 +47,8 @@ internal static class CityRenderBench
         AntialiasingChoice.TryParse(args.Length > 1 ? args[1] : "off", out var mode);
         var width = args.Length > 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1280;
         var height = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 720;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, "SkyPatrol render bench");
-        var log = new GameLog();
-        GameStatics.ResetAll();
-        using var game = new GameInstance(new GameOptions { Log = log });
-        GameContent.Register(game);
-        var inner = new RaylibRenderer(log, mode);
-        var timed = new TimedRenderer(inner);
-        game.Renderer = timed;
-        game.Scenes.LoadNow(LevelScene.Name);
+        var (game, inner, timed) = OpenLevel(width, height, mode);
+        using var owned = game;
 
         var gl = GlFramebuffers.Load(out _);
         var bare = new BareLoop(gl is null ? null : new MultisampleTarget(gl), AntialiasingChoice.Samples(mode));
@@ -135,19 +127,27 @@ internal static class CityRenderBench
         Raylib.CloseWindow();
     }
 
-    /// <summary>The explosion at the car standing at the start, seen from the chase camera, with antialiasing off as auto leaves it there.</summary>
-    private static void Blasts(int width, int height)
+    /// <summary>Opens the window and loads "Main" with the renderer, timed, drawing it.</summary>
+    private static (GameInstance Game, RaylibRenderer Inner, TimedRenderer Timed) OpenLevel(int width, int height, AntialiasingMode mode)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "SkyPatrol render bench");
         var log = new GameLog();
         GameStatics.ResetAll();
-        using var game = new GameInstance(new GameOptions { Log = log });
+        var game = new GameInstance(new GameOptions { Log = log });
         GameContent.Register(game);
-        var inner = new RaylibRenderer(log, AntialiasingMode.Off);
+        var inner = new RaylibRenderer(log, mode);
         var timed = new TimedRenderer(inner);
         game.Renderer = timed;
         game.Scenes.LoadNow(LevelScene.Name);
+        return (game, inner, timed);
+    }
+
+    /// <summary>The explosion at the car standing at the start, seen from the chase camera, with antialiasing off as auto leaves it there.</summary>
+    private static void Blasts(int width, int height)
+    {
+        var (game, inner, timed) = OpenLevel(width, height, AntialiasingMode.Off);
+        using var owned = game;
         for (var i = 0; i < 60; i++)
         {
             game.Frame(1f / 60f);
