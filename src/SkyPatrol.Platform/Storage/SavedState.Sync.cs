@@ -10,9 +10,11 @@ public sealed partial class SavedState : IThreadPoolWorkItem
     // Never held across a sync or a commit; guards the numbers below.
     private readonly object syncGate = new();
 
-    // Commits made since background syncing began, and how many of them are known to be on disk.
+    // Syncs asked for since background syncing began (one a commit, and one each time a failed sync is
+    // tried again), and how many of them are done.
     private long committed;
     private long synced;
+    private ITimer? syncRetry;
     private bool syncQueued;
     private bool syncRunning;
     private bool syncFailed;
@@ -41,7 +43,7 @@ public sealed partial class SavedState : IThreadPoolWorkItem
         }
     }
 
-    /// <summary>How many commits reached the disk with their sync (tests follow the background sync with it).</summary>
+    /// <summary>How many of the syncs asked for are done, one a commit while none fails (tests follow the background sync with it).</summary>
     internal long SyncedCommits
     {
         get
@@ -185,16 +187,46 @@ public sealed partial class SavedState : IThreadPoolWorkItem
                 ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
             }
 
+            // A failed sync is tried again every retry interval until one works, as refused writes are.
+            if (failure is not null && syncRetry is null && !syncStopped)
+            {
+                syncRetry = clock.CreateTimer(static s => ((SavedState)s!).RetrySync(), this, RetryInterval, RetryInterval);
+            }
+            else if (failure is null && syncRetry is not null)
+            {
+                syncRetry.Dispose();
+                syncRetry = null;
+            }
+
             Monitor.PulseAll(syncGate);
         }
 
         if (failure is not null && !failedBefore)
         {
-            log.Error($"Saved state: the disk did not confirm the last write ({failure.Message}); the next write tries again");
+            log.Error($"Saved state: the disk did not confirm the last write ({failure.Message}); it is tried again every {RetryInterval.TotalSeconds:0} s");
         }
         else if (failure is null && failedBefore)
         {
             log.Info("Saved state: the disk confirms the writes again");
+        }
+    }
+
+    // On the retry timer's thread: one more sync while the last one failed.
+    private void RetrySync()
+    {
+        lock (syncGate)
+        {
+            if (syncStopped || !syncFailed)
+            {
+                return;
+            }
+
+            committed++;
+            if (!syncQueued && !syncRunning)
+            {
+                syncQueued = true;
+                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            }
         }
     }
 
@@ -210,6 +242,8 @@ public sealed partial class SavedState : IThreadPoolWorkItem
         lock (syncGate)
         {
             syncStopped = true;
+            syncRetry?.Dispose();
+            syncRetry = null;
         }
     }
 

@@ -64,8 +64,12 @@ public sealed class BackgroundSyncTests : IDisposable
         Assert.Equal(2, disk.Calls);
     }
 
-    [Fact]
-    public void AFailedSyncIsReportedAndClearedByTheNextSyncThatWorks()
+    // Columns: what gives the failed sync its next chance.
+    public static TheoryData<string> SyncRecoveries => ["the next write", "the retry timer"];
+
+    [Theory]
+    [MemberData(nameof(SyncRecoveries))]
+    public void AFailedSyncIsReportedAndClearedByTheNextSyncThatWorks(string recovery)
     {
         using var store = SavedState.Open(folder.File("savedstate.db"), log);
         store.SyncInBackground();
@@ -76,10 +80,24 @@ public sealed class BackgroundSyncTests : IDisposable
         Assert.Equal((SaveHealth.Waiting, "the disk reported an error"), (store.Health, store.Problem));
         Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Input/output error", StringComparison.Ordinal));
 
-        store.SyncFile = _ => { };
-        store.SetInt("PoliceTotal_Money", 4);
-        store.WaitUntilSynced();
+        var synced = 0;
+        store.SyncFile = _ => Interlocked.Increment(ref synced);
+        if (recovery == "the next write")
+        {
+            store.SetInt("PoliceTotal_Money", 4);
+            store.WaitUntilSynced();
+        }
+        else
+        {
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (store.Health != SaveHealth.Safe && waited.Elapsed < SavedState.RetryInterval * 3)
+            {
+                Thread.Sleep(50);
+            }
+        }
+
         Assert.Equal((SaveHealth.Safe, (string?)null), (store.Health, store.Problem));
+        Assert.Equal(1, Volatile.Read(ref synced));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("confirms the writes again", StringComparison.Ordinal));
     }
 
