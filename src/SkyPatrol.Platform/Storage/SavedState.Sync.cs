@@ -169,8 +169,9 @@ public sealed partial class SavedState : IThreadPoolWorkItem
         {
             // The log was folded into the file and removed, and that fold synced the file.
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // On a pool thread nothing may escape, or it would end the program: any error is a sync not confirmed.
             failure = e;
         }
 

@@ -33,6 +33,7 @@ public sealed class BackgroundSyncTests : IDisposable
 
         Assert.True(disk.Entered.Wait(Patience), "no sync was started");
         Assert.NotEqual(Environment.CurrentManagedThreadId, disk.Thread);
+        Assert.True(disk.SawTheLog, "the sync was not given the store's write-ahead log");
         using (var other = SavedState.Open(path, new GameLog()))
         {
             Assert.Equal(7, other.GetInt("PoliceTotal_Money")); // committed while its sync is held
@@ -64,21 +65,27 @@ public sealed class BackgroundSyncTests : IDisposable
         Assert.Equal(2, disk.Calls);
     }
 
-    // Columns: what gives the failed sync its next chance.
-    public static TheoryData<string> SyncRecoveries => ["the next write", "the retry timer"];
+    // Columns: what gives the failed sync its next chance; what the failed sync threw (on a pool thread,
+    // where anything that escaped would end the program).
+    public static TheoryData<string, string> SyncRecoveries => new()
+    {
+        { "the next write", "Input/output error" },
+        { "the retry timer", "Input/output error" },
+        { "the next write", "something no sync should throw" },
+    };
 
     [Theory]
     [MemberData(nameof(SyncRecoveries))]
-    public void AFailedSyncIsReportedAndClearedByTheNextSyncThatWorks(string recovery)
+    public void AFailedSyncIsReportedAndClearedByTheNextSyncThatWorks(string recovery, string error)
     {
         using var store = SavedState.Open(folder.File("savedstate.db"), log);
         store.SyncInBackground();
-        store.SyncFile = _ => throw new IOException("Input/output error");
+        store.SyncFile = _ => throw (error.StartsWith("Input", StringComparison.Ordinal) ? new IOException(error) : new InvalidOperationException(error));
         store.SetInt("PoliceTotal_Money", 3);
         store.WaitUntilSynced();
 
         Assert.Equal((SaveHealth.Waiting, "the disk reported an error"), (store.Health, store.Problem));
-        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Input/output error", StringComparison.Ordinal));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(error, StringComparison.Ordinal));
 
         var synced = 0;
         store.SyncFile = _ => Interlocked.Increment(ref synced);
@@ -204,9 +211,12 @@ public sealed class BackgroundSyncTests : IDisposable
 
         public bool Finished => finished;
 
+        /// <summary>Whether the file it was asked to sync was there (checked here, asserted on the test's thread).</summary>
+        public bool SawTheLog { get; private set; }
+
         public void Sync(string path)
         {
-            Assert.True(File.Exists(path), path);
+            SawTheLog = File.Exists(path) && path.EndsWith("-wal", StringComparison.Ordinal);
             Thread = Environment.CurrentManagedThreadId;
             Calls++;
             Entered.Set();
