@@ -12,8 +12,8 @@ public sealed partial class SavedState : IThreadPoolWorkItem
 
     // Syncs asked for since background syncing began (one a commit, and one each time a failed sync is
     // tried again), and how many of them are done.
-    private long committed;
-    private long synced;
+    private long syncsAsked;
+    private long syncsDone;
     private ITimer? syncRetry;
     private bool syncQueued;
     private bool syncRunning;
@@ -44,13 +44,13 @@ public sealed partial class SavedState : IThreadPoolWorkItem
     }
 
     /// <summary>How many of the syncs asked for are done, one a commit while none fails (tests follow the background sync with it).</summary>
-    internal long SyncedCommits
+    internal long SyncsDone
     {
         get
         {
             lock (syncGate)
             {
-                return synced;
+                return syncsDone;
             }
         }
     }
@@ -78,7 +78,7 @@ public sealed partial class SavedState : IThreadPoolWorkItem
         long target;
         lock (syncGate)
         {
-            target = committed;
+            target = syncsAsked;
         }
 
         while (true)
@@ -86,7 +86,7 @@ public sealed partial class SavedState : IThreadPoolWorkItem
             long upTo;
             lock (syncGate)
             {
-                if (synced >= target || syncStopped)
+                if (syncsDone >= target || syncStopped)
                 {
                     return;
                 }
@@ -100,7 +100,7 @@ public sealed partial class SavedState : IThreadPoolWorkItem
                 // No pool thread has taken it yet: sync here rather than wait for one.
                 syncQueued = false;
                 syncRunning = true;
-                upTo = committed;
+                upTo = syncsAsked;
             }
 
             SyncThrough(upTo);
@@ -119,7 +119,7 @@ public sealed partial class SavedState : IThreadPoolWorkItem
 
             syncQueued = false;
             syncRunning = true;
-            upTo = committed;
+            upTo = syncsAsked;
         }
 
         SyncThrough(upTo);
@@ -149,12 +149,18 @@ public sealed partial class SavedState : IThreadPoolWorkItem
     {
         lock (syncGate)
         {
-            committed++;
-            if (!syncQueued && !syncRunning)
-            {
-                syncQueued = true;
-                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
-            }
+            syncsAsked++;
+            QueueSync();
+        }
+    }
+
+    // Under the sync gate: hands a sync to a pool thread unless one is on its way or running.
+    private void QueueSync()
+    {
+        if (!syncQueued && !syncRunning && !syncStopped)
+        {
+            syncQueued = true;
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         }
     }
 
@@ -180,12 +186,11 @@ public sealed partial class SavedState : IThreadPoolWorkItem
         {
             failedBefore = syncFailed;
             syncFailed = failure is not null;
-            synced = Math.Max(synced, upTo);
+            syncsDone = Math.Max(syncsDone, upTo);
             syncRunning = false;
-            if (committed > synced && !syncQueued && !syncStopped)
+            if (syncsAsked > syncsDone)
             {
-                syncQueued = true;
-                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+                QueueSync();
             }
 
             // A failed sync is tried again every retry interval until one works, as refused writes are.
@@ -222,12 +227,8 @@ public sealed partial class SavedState : IThreadPoolWorkItem
                 return;
             }
 
-            committed++;
-            if (!syncQueued && !syncRunning)
-            {
-                syncQueued = true;
-                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
-            }
+            syncsAsked++;
+            QueueSync();
         }
     }
 

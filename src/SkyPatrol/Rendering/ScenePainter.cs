@@ -97,18 +97,12 @@ internal sealed class ScenePainter : IDisposable
                 shader.SetFades(fades);
                 break;
             default:
-                Rlgl.DisableDepthMask();
-                particles.Begin();
-                Raylib.DrawCube(Vector3.Zero, 0.2f, 0.2f, 0.2f, new Color(255, 255, 255, 128));
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4ub(255, 255, 255, 128);
-                Rlgl.Vertex3f(0f, 0f, 0f);
-                Rlgl.Vertex3f(0.2f, 0f, 0f);
-                Rlgl.Vertex3f(0.2f, 0.2f, 0f);
-                Rlgl.Vertex3f(0f, 0.2f, 0f);
-                Rlgl.End();
-                ParticleShader.End();
-                Rlgl.EnableDepthMask();
+                // One of each kind, drawn as a frame draws its particles.
+                var colour = new Color(255, 255, 255, 128);
+                BeginParticles();
+                DrawParticle(Vector3.Zero, 0.2f, colour, cube: true, Vector3.UnitX, Vector3.UnitY);
+                DrawParticle(Vector3.Zero, 0.2f, colour, cube: false, Vector3.UnitX, Vector3.UnitY);
+                EndParticles();
                 break;
         }
     }
@@ -228,38 +222,53 @@ internal sealed class ScenePainter : IDisposable
         var forward = Vector3.Normalize(view.Target - view.Position);
         var right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
         var up = Vector3.Cross(right, forward);
-        Rlgl.DisableDepthMask();
-        particles.Begin();
+        BeginParticles();
         foreach (var effect in effects)
         {
             var cubes = effect.RenderMode == ParticleRenderMode.Cube;
             foreach (ref readonly var p in effect.Particles)
             {
-                var at = MirrorSpace.Point(p.Position);
-                var c = new Color(p.Color.R, p.Color.G, p.Color.B, p.Color.A);
-                if (cubes)
-                {
-                    Raylib.DrawCube(at, p.Size, p.Size, p.Size, c);
-                    continue;
-                }
-
-                var h = p.Size * 0.5f;
-                var a = at + ((-right - up) * h);
-                var b = at + ((right - up) * h);
-                var d = at + ((right + up) * h);
-                var e = at + ((-right + up) * h);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.Vertex3f(a.X, a.Y, a.Z);
-                Rlgl.Vertex3f(b.X, b.Y, b.Z);
-                Rlgl.Vertex3f(d.X, d.Y, d.Z);
-                Rlgl.Vertex3f(e.X, e.Y, e.Z);
-                Rlgl.End();
+                DrawParticle(MirrorSpace.Point(p.Position), p.Size, new Color(p.Color.R, p.Color.G, p.Color.B, p.Color.A), cubes, right, up);
             }
         }
 
+        EndParticles();
+    }
+
+    // Particles are blended over the scene, tested against its depth but never hiding one another.
+    private void BeginParticles()
+    {
+        Rlgl.DisableDepthMask();
+        particles.Begin();
+    }
+
+    private static void EndParticles()
+    {
         ParticleShader.End();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>A small cube, or a square of the given size facing the camera (its right and up in mirrored space).</summary>
+    private static void DrawParticle(Vector3 at, float size, Color c, bool cube, Vector3 right, Vector3 up)
+    {
+        if (cube)
+        {
+            Raylib.DrawCube(at, size, size, size, c);
+            return;
+        }
+
+        var h = size * 0.5f;
+        var a = at + ((-right - up) * h);
+        var b = at + ((right - up) * h);
+        var d = at + ((right + up) * h);
+        var e = at + ((-right + up) * h);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.Vertex3f(e.X, e.Y, e.Z);
+        Rlgl.End();
     }
 
     /// <summary>The renderers and effects that may draw, from every active object (loaded scene and persistent ones).</summary>

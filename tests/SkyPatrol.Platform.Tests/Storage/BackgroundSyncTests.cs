@@ -39,11 +39,11 @@ public sealed class BackgroundSyncTests : IDisposable
             Assert.Equal(7, other.GetInt("PoliceTotal_Money")); // committed while its sync is held
         }
 
-        Assert.Equal(0, store.SyncedCommits);
+        Assert.Equal(0, store.SyncsDone);
         ReleaseLater(disk);
         store.WaitUntilSynced();
         Assert.True(disk.Finished);
-        Assert.Equal(1, store.SyncedCommits);
+        Assert.Equal(1, store.SyncsDone);
         Assert.Equal(SaveHealth.Safe, store.Health);
     }
 
@@ -61,7 +61,7 @@ public sealed class BackgroundSyncTests : IDisposable
         store.SetInt("c", 3);
         ReleaseLater(disk);
         store.WaitUntilSynced();
-        Assert.Equal(3, store.SyncedCommits);
+        Assert.Equal(3, store.SyncsDone);
         Assert.Equal(2, disk.Calls);
     }
 
@@ -165,7 +165,7 @@ public sealed class BackgroundSyncTests : IDisposable
         host.Step();
         Assert.True(wrote);
         Assert.True(disk.Finished, "the frame ended before its write was synced");
-        Assert.Equal(1, store.SyncedCommits);
+        Assert.Equal(1, store.SyncsDone);
     }
 
     [Fact]
