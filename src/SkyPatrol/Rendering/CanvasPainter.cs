@@ -148,19 +148,23 @@ internal sealed class CanvasPainter(FontSet fonts, TextureCache textures)
             return;
         }
 
-        var rc = ToRectangle(window);
-        switch (image.Shape)
+        DrawShape(ToRectangle(window), image.Shape, image.CornerRadius * canvas.Scale, ToColor(color));
+    }
+
+    /// <summary>A plain panel of the shape, in window pixels; the corner radius counts for rounded ones only.</summary>
+    internal static void DrawShape(Rectangle rc, ImageShape shape, float radius, Color color)
+    {
+        switch (shape)
         {
             case ImageShape.Rounded:
-                var radius = image.CornerRadius * canvas.Scale;
                 var roundness = Math.Clamp(2f * radius / Math.Max(1f, Math.Min(rc.Width, rc.Height)), 0f, 1f);
-                Raylib.DrawRectangleRounded(rc, roundness, 8, ToColor(color));
+                Raylib.DrawRectangleRounded(rc, roundness, 8, color);
                 break;
             case ImageShape.Circle:
-                Raylib.DrawEllipse((int)(rc.X + (rc.Width / 2)), (int)(rc.Y + (rc.Height / 2)), rc.Width / 2, rc.Height / 2, ToColor(color));
+                Raylib.DrawEllipse((int)(rc.X + (rc.Width / 2)), (int)(rc.Y + (rc.Height / 2)), rc.Width / 2, rc.Height / 2, color);
                 break;
             default:
-                Raylib.DrawRectangleRec(rc, ToColor(color));
+                Raylib.DrawRectangleRec(rc, color);
                 break;
         }
     }

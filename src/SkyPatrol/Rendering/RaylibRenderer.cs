@@ -186,13 +186,13 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
         }
     }
 
-    /// <summary>How many frames the driver's warm-up takes, one step a frame: each way of drawing the scene, the pictures, the glyphs.</summary>
-    private const int WarmDriverSteps = ScenePainter.WarmParts + 2;
+    /// <summary>How many frames the driver's warm-up takes, one step a frame: each way of drawing the scene, the pictures, the panels' shapes, the glyphs.</summary>
+    private const int WarmDriverSteps = ScenePainter.WarmParts + 3;
 
     /// <summary>
     /// Early in the run, while a scene without a camera shows (the boot scene's count), one step a frame:
     /// the scene's programs are drawn where nobody sees them, in each way a frame draws them, then the
-    /// interface's pictures, then the large glyphs go up. A software driver compiles a program for each
+    /// interface's pictures and its panels' shapes, then the large glyphs go up. A software driver compiles a program for each
     /// way it first draws (on a machine's first run, a tenth of a second or more each), which would
     /// otherwise fall in the frame the menu or the level is built in, or in play. One step a frame keeps
     /// each frame well under the third of a second a frame may count for the boot's waits.
@@ -200,9 +200,13 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
     private void WarmDriver(int step, int width, int height)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (step == ScenePainter.WarmParts + 1)
+        if (step == ScenePainter.WarmParts + 2)
         {
             fonts.UploadLarge();
+        }
+        else if (step == ScenePainter.WarmParts + 1)
+        {
+            WarmShapes();
         }
         else if (step == ScenePainter.WarmParts)
         {
@@ -270,6 +274,20 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
             Rlgl.DrawRenderBatchActive();
             Raylib.UnloadTexture(texture);
         }
+    }
+
+    /// <summary>
+    /// The panels' rounded and round shapes, drawn as the canvas draws them: the driver readies a program
+    /// for each (on a machine's first run, about 70 ms apiece, which fell in the frame the menu was built in).
+    /// </summary>
+    private static void WarmShapes()
+    {
+        foreach (var shape in (ReadOnlySpan<Platform.Interface.ImageShape>)[Platform.Interface.ImageShape.Rounded, Platform.Interface.ImageShape.Circle, Platform.Interface.ImageShape.Rectangle])
+        {
+            CanvasPainter.DrawShape(new Rectangle(0, 0, 48, 32), shape, 8f, Color.White);
+        }
+
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void Draw(GameInstance game, bool interfacePass, bool present = true)
