@@ -43,6 +43,12 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>The start-up's clock, told in the log when the menu first shows.</summary>
     public StartupTimes Startup { get; init; } = new();
 
+    /// <summary>The interface fonts, rasterising on a worker since the program started; started here when null.</summary>
+    public Task<FontRaster>? Fonts { get; init; }
+
+    /// <summary>The game's sounds, synthesised on a worker since the program started; started with the wiring when null.</summary>
+    public ShellObjects.SoundsAhead? Sounds { get; init; }
+
     /// <summary>The window section as the settings file has it, before the command line's overrides.</summary>
     public WindowSettings? SavedWindow { get; init; }
 
@@ -60,8 +66,8 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Runs until the window closes, the game quits, or the frame count is reached. Returns the exit code.</summary>
     public int Run()
     {
-        // The interface fonts rasterise on a worker while the game is wired and the window opens.
-        fontRaster = FontRaster.Start();
+        // The interface fonts rasterise on a worker while the game is wired and the window opens (or since the program started).
+        fontRaster = Fonts ?? FontRaster.Start();
         if (args.Replay is { } file)
         {
             // A recorded run plays in a game of its own, on a saved state in memory: the player's is never opened.
@@ -78,7 +84,7 @@ internal sealed class DesktopHost : IDisposable
             // The game is wired (saved state, physics world, scenes) on a worker while the window opens;
             // nothing in it needs the window. Without a display the window's refusal waits for the wiring,
             // so a scene that does not exist is still told first.
-            var wiring = Task.Run(() => WiredGame.Create(settings, dataFolder, log));
+            var wiring = Task.Run(() => WiredGame.Create(settings, dataFolder, log, sounds: Sounds));
             if (Display.Available())
             {
                 try

@@ -1,6 +1,8 @@
 using SkyPatrol.Desktop.CommandLine;
+using SkyPatrol.Desktop.Rendering;
 using SkyPatrol.Desktop.Settings;
 using SkyPatrol.Desktop.Wiring;
+using SkyPatrol.Game.Content;
 using SkyPatrol.Platform.Log;
 using SkyPatrol.Platform.Storage;
 
@@ -46,6 +48,10 @@ internal static class DesktopProgram
         return CrashGuard.Run(
             () =>
             {
+                // The sounds and the interface fonts need nothing of the settings or the game: they are made
+                // beside everything that follows (finding the faces alone asks fontconfig twice).
+                var sounds = ShellObjects.SoundsAhead.Start();
+                var fonts = FontRaster.Start();
                 var settingsPath = args.SettingsPath ?? Path.Combine(UserPaths.ConfigFolder, SettingsFile.FileName);
                 var settings = SettingsFile.Load(settingsPath, log);
                 var savedWindow = DesktopOptionsHost.Copy(settings.Window);
@@ -62,6 +68,8 @@ internal static class DesktopProgram
                         SettingsPath = settingsPath,
                         SavedWindow = savedWindow,
                         Startup = startup,
+                        Sounds = sounds,
+                        Fonts = fonts,
                     };
                     return host.Run();
                 }

@@ -50,13 +50,15 @@ internal sealed class WiredGame : IDisposable
     /// <param name="dataFolder">The user's data folder: saved state and the analytics record.</param>
     /// <param name="endpoints">Where the remote data comes from, when already known.</param>
     /// <param name="links">What opens links; the desktop's opener when null.</param>
+    /// <param name="sounds">The game's sounds, already being synthesised; started here when null.</param>
     public static WiredGame Create(
         GameSettings settings,
         string dataFolder,
         GameLog log,
         ServiceEndpoints? endpoints = null,
         ILinkLauncher? links = null,
-        bool multithreadedPhysics = true)
+        bool multithreadedPhysics = true,
+        ShellObjects.SoundsAhead? sounds = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(log);
@@ -78,7 +80,7 @@ internal sealed class WiredGame : IDisposable
             game.Services.Set(analytics);
             var adverts = AdNetwork.Attach(game, SettingsMapping.Adverts(settings, log));
             GameContent.Register(game);
-            ShellObjects.SynthesiseSoundsAhead(game);
+            ShellObjects.SynthesiseSoundsAhead(game, sounds);
             ReplayRecorder.Attach(game, Path.Combine(dataFolder, ReplayFolderName));
             log.Info($"Game wired: saved state {store.FilePath ?? "(in memory)"}.");
             var wired = new WiredGame(game, analytics, adverts, settings);

@@ -95,16 +95,18 @@ public static class ShellObjects
     }
 
     /// <summary>
-    /// Starts synthesising the four sounds on a worker, so that the boot scene, built once the window is
-    /// open, finds them made instead of spending its first frame on the music. The desktop program calls
-    /// this while it wires the game beside the opening window.
+    /// Has the game take its four sounds from a synthesis on a worker, so that the boot scene, built once
+    /// the window is open, finds them made instead of spending its first frame on the music. The desktop
+    /// program starts the synthesis as it starts (<see cref="SoundsAhead.Start"/>), before any game
+    /// exists, and hands it over here while it wires the game beside the opening window; without one,
+    /// the synthesis starts now.
     /// </summary>
-    public static void SynthesiseSoundsAhead(GameInstance game)
+    public static void SynthesiseSoundsAhead(GameInstance game, SoundsAhead? started = null)
     {
         ArgumentNullException.ThrowIfNull(game);
         if (game.Services.Get<SoundClips>() is null && game.Services.Get<SoundSynthesis>() is null)
         {
-            game.Services.Set(new SoundSynthesis(Task.Run(Synthesise)));
+            game.Services.Set(new SoundSynthesis((started ?? SoundsAhead.Start()).Clips));
         }
     }
 
@@ -143,4 +145,18 @@ public static class ShellObjects
 
     /// <summary>The sounds being synthesised on a worker.</summary>
     private sealed record SoundSynthesis(Task<SoundClips> Clips);
+
+    /// <summary>
+    /// The four sounds being synthesised on a worker for one game, which needs nothing of the game: the
+    /// work (about a tenth of a second) can start before the settings are read. Give it to one game only.
+    /// </summary>
+    public sealed class SoundsAhead
+    {
+        private SoundsAhead(Task<SoundClips> clips) => Clips = clips;
+
+        internal Task<SoundClips> Clips { get; }
+
+        /// <summary>Starts the synthesis on the thread pool; returns at once.</summary>
+        public static SoundsAhead Start() => new(Task.Run(Synthesise));
+    }
 }
