@@ -22,7 +22,8 @@ namespace SkyPatrol.Bench;
 /// Prints medians of the time spent drawing a frame (the renderer's part of a game frame; the bare loop's
 /// whole frame). <c>render loads [n]</c> loads "Main" through the loading screen n times with the
 /// renderer in the window and prints the process's working set after each load. <c>render blast [width height]</c>
-/// sets off the explosion at the car, as a wreck or a blown-up traffic car does, eight times, and prints the
+/// sets off the explosion at the car, as a wreck or a blown-up traffic car does, eight times, then eight
+/// times 2 m before the camera (where a wreck against a wall leaves it), and prints for each place the
 /// renderer's time for the frames of each explosion's first second against the frames between them.
 /// </summary>
 internal static class CityRenderBench
@@ -154,22 +155,33 @@ internal static class CityRenderBench
         }
 
         var car = game.FindWithTag("Player")!.Transform;
-        var blast = new List<double>();
-        var between = new List<double>();
-        for (var n = 0; n < 8; n++)
+        var camera = game.FindObjectOfType<Camera>()!.Transform;
+        foreach (var (where, at) in new (string, Func<Vector3>)[]
         {
-            timed.Samples.Clear();
-            game.Instantiate("Bomb_Blast", car.Position, car.Rotation);
-            for (var i = 0; i < 120; i++)
+            ("at the car", () => car.Position),
+
+            // Where a wreck against a wall puts it: the chase camera pressed up to the blast.
+            ("2 m before the camera", () => camera.Position + (camera.Forward * 2f)),
+        })
+        {
+            var blast = new List<double>();
+            var between = new List<double>();
+            for (var n = 0; n < 8; n++)
             {
-                game.Frame(1f / 60f);
+                timed.Samples.Clear();
+                game.Instantiate("Bomb_Blast", at(), car.Rotation);
+                for (var i = 0; i < 120; i++)
+                {
+                    game.Frame(1f / 60f);
+                }
+
+                blast.AddRange(timed.Samples.Take(60));
+                between.AddRange(timed.Samples.Skip(90));
             }
 
-            blast.AddRange(timed.Samples.Take(60));
-            between.AddRange(timed.Samples.Skip(90));
+            Console.WriteLine($"Explosion {where}, {width}x{height}, antialiasing off: the first second of each of 8, median {Median(blast):0.00} ms, max {blast.Max():0.00} ms; between them, median {Median(between):0.00} ms");
         }
 
-        Console.WriteLine($"Explosion at the car, {width}x{height}, antialiasing off: the first second of each of 8, median {Median(blast):0.00} ms, max {blast.Max():0.00} ms; between them, median {Median(between):0.00} ms");
         inner.Dispose();
         Raylib.CloseWindow();
     }

@@ -222,18 +222,37 @@ internal sealed class ScenePainter : IDisposable
         var forward = Vector3.Normalize(view.Target - view.Position);
         var right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
         var up = Vector3.Cross(right, forward);
+        var perspective = view.Projection == CameraProjection.Perspective;
+        var tanHalfFov = MathF.Tan(view.FovY * 0.5f * (MathF.PI / 180f));
         BeginParticles();
         foreach (var effect in effects)
         {
             var cubes = effect.RenderMode == ParticleRenderMode.Cube;
             foreach (ref readonly var p in effect.Particles)
             {
-                DrawParticle(MirrorSpace.Point(p.Position), p.Size, new Color(p.Color.R, p.Color.G, p.Color.B, p.Color.A), cubes, right, up);
+                var at = MirrorSpace.Point(p.Position);
+                var size = perspective ? CappedParticleSize(p.Size, Vector3.Dot(at - view.Position, forward), tanHalfFov) : p.Size;
+                if (size > 0f)
+                {
+                    DrawParticle(at, size, new Color(p.Color.R, p.Color.G, p.Color.B, p.Color.A), cubes, right, up);
+                }
             }
         }
 
         EndParticles();
     }
+
+    /// <summary>The most of the view's height one particle covers: a blast against the camera fills the screen with a few, not hundreds, of layers.</summary>
+    public const float MaxParticleScreenShare = 0.5f;
+
+    /// <summary>
+    /// A particle's size as drawn at <paramref name="depth"/> along the view (world units): its own, or less
+    /// where that would cover more than <see cref="MaxParticleScreenShare"/> of the view's height; 0 at or
+    /// behind the eye. A software driver fills every layer of every particle, so one close to the camera
+    /// cost as much as the rest of the frame.
+    /// </summary>
+    public static float CappedParticleSize(float size, float depth, float tanHalfFovY) =>
+        depth <= 0f ? 0f : MathF.Min(size, MaxParticleScreenShare * 2f * depth * tanHalfFovY);
 
     // Particles are blended over the scene, tested against its depth but never hiding one another.
     private void BeginParticles()
