@@ -20,6 +20,7 @@ internal static class CodeWarmup
         {
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
             var count = Compile(assemblies);
+            ReadyCulture();
             log.Info($"Code compiled ahead of its first call: {count} methods in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds:0.00} s.");
         })
         {
@@ -28,6 +29,18 @@ internal static class CodeWarmup
             Name = "Code warm-up",
         };
         thread.Start();
+    }
+
+    /// <summary>
+    /// Has the runtime load the player's culture rules the game uses (lower-casing, numbers, dates), whose
+    /// first use costs some 10 ms: otherwise paid by the catalogue sync and the menu's first frame.
+    /// </summary>
+    internal static void ReadyCulture()
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        _ = "Game Name".ToLower(culture);
+        _ = float.TryParse("1,234.5", System.Globalization.NumberStyles.Float | System.Globalization.NumberStyles.AllowThousands, culture, out _);
+        _ = DateTime.TryParse(new DateTime(2026, 12, 26).ToString("d", culture), culture, System.Globalization.DateTimeStyles.None, out _);
     }
 
     /// <summary>The game's assemblies and the ones they call into that are not the runtime's own.</summary>
