@@ -24,7 +24,8 @@ internal sealed class DesktopHost : IDisposable
 {
     public const string Title = "Sky Patrol";
 
-    private readonly GameSettings settings;
+    private readonly Task<StartingSettings> starting;
+    private GameSettings settings = null!;
     private readonly ProgramArguments args;
     private readonly GameLog log;
     private readonly string dataFolder;
@@ -49,14 +50,18 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>The game's sounds, synthesised on a worker since the program started; started with the wiring when null.</summary>
     public ShellObjects.SoundsAhead? Sounds { get; init; }
 
-    /// <summary>The window section as the settings file has it, before the command line's overrides.</summary>
-    public WindowSettings? SavedWindow { get; init; }
+    /// <summary>
+    /// The window's size and mode read alone from the settings file, the command line applied: the window
+    /// opens on them while the whole file is still being read. Null: the window waits for the whole file.
+    /// </summary>
+    public WindowSettings? WindowAhead { get; init; }
 
     /// <param name="dataFolder">The user's data folder (saved state, analytics record).</param>
     /// <param name="services">The local services starting (or not needed); awaited once the window is open, before the first scene.</param>
-    public DesktopHost(GameSettings settings, ProgramArguments args, GameLog log, string dataFolder, Task<LocalServices> services)
+    /// <param name="settings">The settings being read (on a worker, beside the opening window).</param>
+    public DesktopHost(Task<StartingSettings> settings, ProgramArguments args, GameLog log, string dataFolder, Task<LocalServices> services)
     {
-        this.settings = settings;
+        starting = settings;
         this.args = args;
         this.log = log;
         this.dataFolder = dataFolder;
@@ -70,6 +75,8 @@ internal sealed class DesktopHost : IDisposable
         fontRaster = Fonts ?? FontRaster.Start();
         if (args.Replay is { } file)
         {
+            settings = starting.GetAwaiter().GetResult().Settings;
+
             // A recorded run plays in a game of its own, on a saved state in memory: the player's is never opened.
             replay = OpenReplay(file);
             if (replay is null)
@@ -81,15 +88,19 @@ internal sealed class DesktopHost : IDisposable
         }
         else
         {
-            // The game is wired (saved state, physics world, scenes) on a worker while the window opens;
-            // nothing in it needs the window. Without a display the window's refusal waits for the wiring,
-            // so a scene that does not exist is still told first.
-            var wiring = Task.Run(() => WiredGame.Create(settings, dataFolder, log, sounds: Sounds));
+            // The game is wired (saved state, physics world, scenes) on a worker once the settings are read,
+            // while the window opens; nothing in it needs the window. Without a display the window's refusal
+            // waits for the wiring, so a scene that does not exist is still told first.
+            var wiring = starting.ContinueWith(
+                t => WiredGame.Create(t.GetAwaiter().GetResult().Settings, dataFolder, log, sounds: Sounds),
+                CancellationToken.None,
+                TaskContinuationOptions.None,
+                TaskScheduler.Default);
             if (Display.Available())
             {
                 try
                 {
-                    OpenWindow();
+                    OpenWindow(WindowAhead ?? starting.GetAwaiter().GetResult().Settings.Window);
                 }
                 catch
                 {
@@ -98,12 +109,19 @@ internal sealed class DesktopHost : IDisposable
                     throw;
                 }
 
-                Startup.Mark("window opened, the game wiring beside it");
+                Startup.Mark("window opened, the settings and the game wiring beside it");
+            }
+
+            var read = starting.GetAwaiter().GetResult();
+            settings = read.Settings;
+            if (windowOpen && WindowAhead is { } opened)
+            {
+                FitWindow(opened, settings.Window);
             }
 
             wired = wiring.GetAwaiter().GetResult();
             game = wired.Game;
-            game.Services.Set<IOptionsHost>(new DesktopOptionsHost(settings, SettingsPath, log, new RaylibWindowControl(), SavedWindow));
+            game.Services.Set<IOptionsHost>(new DesktopOptionsHost(settings, SettingsPath, log, new RaylibWindowControl(), read.Saved));
             Startup.Mark("game wired");
         }
 
@@ -121,7 +139,7 @@ internal sealed class DesktopHost : IDisposable
 
         if (!windowOpen)
         {
-            OpenWindow();
+            OpenWindow(settings.Window);
             Startup.Mark("window opened");
         }
 
@@ -331,12 +349,12 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Out of focus the game goes on (adverts keep their time) at no more than 30 frames a second.</summary>
     internal static int BackgroundFrameCap(int cap) => cap is <= 0 or > 30 ? 30 : cap;
 
-    private void OpenWindow()
+    private void OpenWindow(WindowSettings window)
     {
         // The window has one sample a pixel: the renderer draws the scene into its own multisampled
         // picture, whose samples can change while the game runs.
         var flags = ConfigFlags.ResizableWindow;
-        if (settings.Window.Fullscreen)
+        if (window.Fullscreen)
         {
             flags |= ConfigFlags.FullscreenMode;
         }
@@ -348,7 +366,7 @@ internal sealed class DesktopHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.Window.Width, settings.Window.Height, Title);
+        Raylib.InitWindow(window.Width, window.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The game window could not be opened (is there a display?).");
@@ -357,7 +375,31 @@ internal sealed class DesktopHost : IDisposable
         windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
-        log.Info($"Window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, frame cap {settings.Window.FrameCap}.");
+        log.Info($"Window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}.");
+    }
+
+    /// <summary>
+    /// The window opened on its section of the settings read ahead; where the whole file says otherwise
+    /// (a file the quick reading took differently from the full one, such as one the full reading refuses),
+    /// the window is made what the whole file says.
+    /// </summary>
+    private void FitWindow(WindowSettings opened, WindowSettings wanted)
+    {
+        if (opened.Width == wanted.Width && opened.Height == wanted.Height && opened.Fullscreen == wanted.Fullscreen)
+        {
+            return;
+        }
+
+        log.Info($"The window opened at {opened.Width} x {opened.Height}{(opened.Fullscreen ? ", full screen" : string.Empty)} on a quick reading of the settings; the whole file says {wanted.Width} x {wanted.Height}{(wanted.Fullscreen ? ", full screen" : string.Empty)}, so it is made that.");
+        if (opened.Fullscreen != wanted.Fullscreen)
+        {
+            Raylib.ToggleFullscreen();
+        }
+
+        if (!wanted.Fullscreen)
+        {
+            Raylib.SetWindowSize(wanted.Width, wanted.Height);
+        }
     }
 
     public void Dispose()

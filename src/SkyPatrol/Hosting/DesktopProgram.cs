@@ -53,20 +53,37 @@ internal static class DesktopProgram
                 var sounds = ShellObjects.SoundsAhead.Start();
                 var fonts = FontRaster.Start();
                 var settingsPath = args.SettingsPath ?? Path.Combine(UserPaths.ConfigFolder, SettingsFile.FileName);
-                var settings = SettingsFile.Load(settingsPath, log);
-                var savedWindow = DesktopOptionsHost.Copy(settings.Window);
-                ApplyOverrides(settings, args);
-                log.Info($"Sky Patrol starting: settings {settingsPath}, data {dataFolder}, log {file?.Path ?? "(console only)"}.");
-                startup.Mark("data folder, log and settings");
 
-                // The local services start on the thread pool while the window opens.
-                var services = Task.Run(() => LocalServices.StartAsync(settings, log));
+                // The window opens on its own section of the file, read alone in a few milliseconds, while the
+                // whole file is read on a worker (the JSON serialiser's first use is some 30 ms).
+                var windowAhead = SettingsFile.PeekWindow(settingsPath);
+                if (windowAhead is not null)
+                {
+                    ApplyOverrides(windowAhead, args);
+                }
+
+                startup.Mark("data folder, log and the window's settings");
+                var starting = Task.Run(() =>
+                {
+                    var settings = SettingsFile.Load(settingsPath, log);
+                    var saved = DesktopOptionsHost.Copy(settings.Window);
+                    ApplyOverrides(settings, args);
+                    log.Info($"Sky Patrol starting: settings {settingsPath}, data {dataFolder}, log {file?.Path ?? "(console only)"}.");
+                    return new StartingSettings(settings, saved);
+                });
+
+                // The local services start on the thread pool, once the settings are read, while the window opens.
+                var services = starting.ContinueWith(
+                    t => LocalServices.StartAsync(t.GetAwaiter().GetResult().Settings, log),
+                    CancellationToken.None,
+                    TaskContinuationOptions.None,
+                    TaskScheduler.Default).Unwrap();
                 try
                 {
-                    using var host = new DesktopHost(settings, args, log, dataFolder, services)
+                    using var host = new DesktopHost(starting, args, log, dataFolder, services)
                     {
                         SettingsPath = settingsPath,
-                        SavedWindow = savedWindow,
+                        WindowAhead = windowAhead,
                         Startup = startup,
                         Sounds = sounds,
                         Fonts = fonts,
@@ -75,8 +92,12 @@ internal static class DesktopProgram
                 }
                 finally
                 {
-                    // After the game has closed: nothing asks the services any more.
-                    services.GetAwaiter().GetResult().Dispose();
+                    // After the game has closed: nothing asks the services any more. Settings that could not
+                    // be read at all started none, and their error is the one already on its way out.
+                    if (!starting.IsFaulted)
+                    {
+                        services.GetAwaiter().GetResult().Dispose();
+                    }
                 }
             },
             log,
@@ -85,21 +106,24 @@ internal static class DesktopProgram
     }
 
     /// <summary>The command line wins over the settings file, for this run only.</summary>
-    internal static void ApplyOverrides(GameSettings settings, ProgramArguments args)
+    internal static void ApplyOverrides(GameSettings settings, ProgramArguments args) => ApplyOverrides(settings.Window, args);
+
+    /// <summary>The command line's window values over the file's.</summary>
+    internal static void ApplyOverrides(WindowSettings window, ProgramArguments args)
     {
         if (args.Width is { } w)
         {
-            settings.Window.Width = w;
+            window.Width = w;
         }
 
         if (args.Height is { } h)
         {
-            settings.Window.Height = h;
+            window.Height = h;
         }
 
         if (args.Fullscreen is { } f)
         {
-            settings.Window.Fullscreen = f;
+            window.Fullscreen = f;
         }
     }
 

@@ -71,8 +71,8 @@ public sealed partial class GameSettings
             Controls.KeyBindings.TryAdd(action, keys);
         }
 
-        Window.Width = Clamp(fixes, "Window.Width", Window.Width, WindowSettings.MinimumWidth, 16384);
-        Window.Height = Clamp(fixes, "Window.Height", Window.Height, WindowSettings.MinimumHeight, 16384);
+        Window.Width = Clamp(fixes, "Window.Width", Window.Width, WindowSettings.MinimumWidth, WindowSettings.MaximumSize);
+        Window.Height = Clamp(fixes, "Window.Height", Window.Height, WindowSettings.MinimumHeight, WindowSettings.MaximumSize);
         Window.FrameCap = Clamp(fixes, "Window.FrameCap", Window.FrameCap, 0, 1000);
         if (!Rendering.AntialiasingChoice.TryParse(Window.Antialiasing, out var antialiasing))
         {

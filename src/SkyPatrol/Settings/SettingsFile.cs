@@ -65,6 +65,119 @@ public static class SettingsFile
         return settings;
     }
 
+    /// <summary>
+    /// The window's size and full-screen switch as <see cref="Load"/> would give them, read alone from the
+    /// file without the serialiser (whose first use is some 30 ms): the defaults when there is no file,
+    /// null when the file cannot be read or is not a JSON object. A file the quick reading takes differently
+    /// from the full one (one whose other sections the full reading refuses, say) is the caller's to reconcile.
+    /// </summary>
+    public static WindowSettings? PeekWindow(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return new WindowSettings();
+            }
+
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        var window = new WindowSettings();
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                return null;
+            }
+
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var isWindow = reader.ValueTextEquals("Window"u8);
+                reader.Read();
+                if (!isWindow)
+                {
+                    reader.Skip();
+                    continue;
+                }
+
+                // A later "Window" replaces an earlier one, as in the full reading; null means the defaults.
+                window = new WindowSettings();
+                if (reader.TokenType == JsonTokenType.Null)
+                {
+                    continue;
+                }
+
+                if (reader.TokenType != JsonTokenType.StartObject)
+                {
+                    return null;
+                }
+
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    var name = reader.GetString();
+                    reader.Read();
+                    switch (name)
+                    {
+                        // A value the full reading would refuse leaves the window to it.
+                        case nameof(WindowSettings.Width):
+                            if (WholeNumber(ref reader) is not { } width)
+                            {
+                                return null;
+                            }
+
+                            window.Width = width;
+                            break;
+                        case nameof(WindowSettings.Height):
+                            if (WholeNumber(ref reader) is not { } height)
+                            {
+                                return null;
+                            }
+
+                            window.Height = height;
+                            break;
+                        case nameof(WindowSettings.Fullscreen):
+                            if (reader.TokenType is not (JsonTokenType.True or JsonTokenType.False))
+                            {
+                                return null;
+                            }
+
+                            window.Fullscreen = reader.GetBoolean();
+                            break;
+                        default:
+                            reader.Skip();
+                            break;
+                    }
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+
+        window.Width = Math.Clamp(window.Width, WindowSettings.MinimumWidth, WindowSettings.MaximumSize);
+        window.Height = Math.Clamp(window.Height, WindowSettings.MinimumHeight, WindowSettings.MaximumSize);
+        return window;
+    }
+
+    // A whole number, written as one or (as the full reading allows) as a text holding one; null otherwise.
+    private static int? WholeNumber(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var n))
+        {
+            return n;
+        }
+
+        return reader.TokenType == JsonTokenType.String && int.TryParse(reader.GetString(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var parsed) ? parsed : null;
+    }
+
     /// <summary>Writes the settings, replacing the file in one step so a crash never leaves half a file.</summary>
     public static void Save(string path, GameSettings settings)
     {

@@ -7,6 +7,9 @@ public sealed class WindowSettings
 
     public const int MinimumHeight = 200;
 
+    /// <summary>The largest width or height the settings take.</summary>
+    public const int MaximumSize = 16384;
+
     public int Width { get; set; } = 1280;
 
     public int Height { get; set; } = 720;

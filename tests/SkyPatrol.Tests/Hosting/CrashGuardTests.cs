@@ -116,7 +116,7 @@ public sealed class CrashGuardTests
         Assert.Equal(CrashGuard.ErrorExit, process.ExitCode);
         var log = File.ReadAllText(Path.Combine(folder.File("data"), "skypatrol.log"));
         Assert.Contains("Sky Patrol stopped because of an error: System.InvalidOperationException: There is no display", log, StringComparison.Ordinal);
-        Assert.Contains("at SkyPatrol.Desktop.Hosting.DesktopHost.OpenWindow()", log, StringComparison.Ordinal);
+        Assert.Contains("at SkyPatrol.Desktop.Hosting.DesktopHost.OpenWindow(", log, StringComparison.Ordinal);
         Assert.Contains("Sky Patrol stopped: InvalidOperationException", await errors + output, StringComparison.Ordinal);
     }
 

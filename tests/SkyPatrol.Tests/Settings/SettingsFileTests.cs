@@ -134,6 +134,63 @@ public sealed class SettingsFileTests : IDisposable
         Assert.False(File.Exists(SettingsPath + SettingsFile.UnreadableSuffix), "a readable file is never set aside");
     }
 
+    // Files as players leave them; the window opens on the quick reading of each, so it must say what the full one does.
+    [Theory]
+    [InlineData("written", null)]
+    [InlineData("none", null)]
+    [InlineData("hand-edited", """
+        // my settings
+        {
+          "Audio": { "MusicVolume": 0.5, "Extra": [1, {"a": [2, 3]}], },
+          "Window": { "Fullscreen": true, "Antialiasing": "off", "Width": 1600, "Height": 900, },
+          "Keys": { "Window": "not this one" },
+        }
+        """)]
+    [InlineData("numbers as text", """{ "Window": { "Width": "2560", "Height": "-5" } }""")]
+    [InlineData("out of range", """{ "Window": { "Width": 50, "Height": 99999 } }""")]
+    [InlineData("no window", """{ "PauseOnFocusLoss": false }""")]
+    [InlineData("window null", """{ "Window": null }""")]
+    [InlineData("window twice", """{ "Window": { "Width": 800 }, "Window": { "Height": 600 } }""")]
+    public void TheWindowReadAheadIsTheWindowTheWholeFileGives(string file, string? text)
+    {
+        if (file == "written")
+        {
+            var saved = Defaults();
+            saved.Window.Width = 1920;
+            saved.Window.Height = 1080;
+            saved.Window.Fullscreen = true;
+            SettingsFile.Save(SettingsPath, saved);
+        }
+        else if (text is not null)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(SettingsPath)!);
+            File.WriteAllText(SettingsPath, text);
+        }
+
+        var ahead = SettingsFile.PeekWindow(SettingsPath);
+        var whole = SettingsFile.Load(SettingsPath, log).Window;
+
+        Assert.NotNull(ahead);
+        Assert.Equal((whole.Width, whole.Height, whole.Fullscreen), (ahead.Width, ahead.Height, ahead.Fullscreen));
+        Assert.False(File.Exists(SettingsPath + SettingsFile.UnreadableSuffix), "every file here reads whole");
+    }
+
+    // Where the quick reading cannot be sure, it says nothing and the window waits for the whole file.
+    [Theory]
+    [InlineData("not JSON at all")]
+    [InlineData("[1280, 720]")]
+    [InlineData("""{ "Window": { "Width": 1280.5, "Height": 900 } }""")]
+    [InlineData("""{ "Window": { "Width": 1600, "Fullscreen": "yes" } }""")]
+    [InlineData("""{ "Window": [1600, 900] }""")]
+    [InlineData("""{ "Window": { "Width": 1600,""")]
+    public void AFileTheQuickReadingCannotBeSureOfGivesNoWindowAhead(string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingsPath)!);
+        File.WriteAllText(SettingsPath, text);
+
+        Assert.Null(SettingsFile.PeekWindow(SettingsPath));
+    }
+
     private static GameSettings Defaults()
     {
         var s = new GameSettings();
