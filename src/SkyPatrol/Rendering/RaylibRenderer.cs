@@ -24,6 +24,7 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
     private const int WarmDriverAfter = 3;
     private int framesWithoutCamera;
     private int warmSteps;
+    private bool shownCamera;
     private double warmSeconds;
     private readonly TextureCache textures;
     private readonly CanvasPainter canvas;
@@ -103,15 +104,25 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
 
         // Every mesh goes up first, what is switched off for now too (the traffic of chunks the player has
         // not reached), so switching it on later costs no upload in play.
+        // Whether the scene draws, as it stands, in the ways the warm-up readies apart (fading parts,
+        // particles): the menu does not, though the cars it copied its models from (switched off, destroyed
+        // at the end of this frame) carry jets.
+        var occasional = false;
         var all = game.AllObjects;
         for (var i = 0; i < all.Count; i++)
         {
             var components = all[i].Components;
+            var kept = all[i].ActiveInHierarchy && !all[i].IsDestroyed;
             for (var k = 0; k < components.Count; k++)
             {
-                if (components[k] is MeshRenderer { Mesh: { } mesh })
+                if (components[k] is MeshRenderer { Mesh: { } mesh } renderer)
                 {
                     meshes.Get(mesh);
+                    occasional |= kept && renderer.Material is { Fades: true };
+                }
+                else if (components[k] is ParticleSystem)
+                {
+                    occasional |= kept;
                 }
             }
         }
@@ -129,7 +140,7 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
             JudgeAhead(game, firstDrawing);
         }
 
-        if (scenePainter.Camera is not null && !OccasionalReadyAt(Samples))
+        if (occasional && scenePainter.Camera is not null && !OccasionalReadyAt(Samples))
         {
             // What only some frames draw (a tree faded between the camera and the car, particles) is readied
             // with the samples the scene's frames will have, when the boot readied it with others.
@@ -186,42 +197,82 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
         }
     }
 
-    /// <summary>How many frames the driver's warm-up takes, one step a frame: each way of drawing the scene, the pictures, the panels' shapes, the glyphs.</summary>
-    private const int WarmDriverSteps = ScenePainter.WarmParts + 3;
+    /// <summary>
+    /// The driver's warm-up, one step a frame: first what the menu draws (the scene's plain and blended
+    /// programs, the interface's pictures, its panels' shapes, the large glyphs), then what only the level
+    /// draws (fading parts, see-through fading parts, particles).
+    /// </summary>
+    private static readonly WarmStep[] WarmSteps =
+    [
+        WarmStep.Opaque, WarmStep.Blended, WarmStep.Pictures, WarmStep.Shapes, WarmStep.Glyphs,
+        WarmStep.Faded, WarmStep.FadedBlended, WarmStep.Particles,
+    ];
+
+    /// <summary>The steps the menu needs, readied while the boot counts; the rest wait for a later scene without a camera (the loading screen).</summary>
+    private const int MenuWarmSteps = 5;
+
+    private enum WarmStep
+    {
+        Opaque,
+        Blended,
+        Pictures,
+        Shapes,
+        Glyphs,
+        Faded,
+        FadedBlended,
+        Particles,
+    }
 
     /// <summary>
-    /// Early in the run, while a scene without a camera shows (the boot scene's count), one step a frame:
-    /// the scene's programs are drawn where nobody sees them, in each way a frame draws them, then the
-    /// interface's pictures and its panels' shapes, then the large glyphs go up. A software driver compiles a program for each
-    /// way it first draws (on a machine's first run, a tenth of a second or more each), which would
-    /// otherwise fall in the frame the menu or the level is built in, or in play. One step a frame keeps
-    /// each frame well under the third of a second a frame may count for the boot's waits.
+    /// While a scene without a camera shows, one step a frame: the boot scene's count readies what the menu
+    /// draws, and the loading screen's count, once a scene with a camera has been shown, what the level
+    /// draws besides. A software driver compiles a program for each way it first draws (on a machine's
+    /// first run, a tenth of a second or more each), which would otherwise fall in the frame the menu or
+    /// the level is built in, or in play; the level's own ways are left out of the boot, where on such a
+    /// run they held the boot's count up by half a second or more. One step a frame keeps each frame well
+    /// under the third of a second a frame may count for the boot's waits.
     /// </summary>
     private void WarmDriver(int step, int width, int height)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (step == ScenePainter.WarmParts + 2)
+        switch (WarmSteps[step])
         {
-            fonts.UploadLarge();
-        }
-        else if (step == ScenePainter.WarmParts + 1)
-        {
-            WarmShapes();
-        }
-        else if (step == ScenePainter.WarmParts)
-        {
-            WarmPictures();
-        }
-        else
-        {
-            WarmDrawing((ScenePainter.WarmPart)step, width, height);
+            case WarmStep.Opaque:
+                WarmDrawing(ScenePainter.WarmPart.Opaque, width, height);
+                break;
+            case WarmStep.Blended:
+                WarmDrawing(ScenePainter.WarmPart.Blended, width, height);
+                break;
+            case WarmStep.Pictures:
+                WarmPictures();
+                break;
+            case WarmStep.Shapes:
+                WarmShapes();
+                break;
+            case WarmStep.Glyphs:
+                fonts.UploadLarge();
+                break;
+            case WarmStep.Faded:
+                WarmDrawing(ScenePainter.WarmPart.Faded, width, height);
+                break;
+            case WarmStep.FadedBlended:
+                WarmDrawing(ScenePainter.WarmPart.FadedBlended, width, height);
+                break;
+            case WarmStep.Particles:
+                WarmDrawing(ScenePainter.WarmPart.Particles, width, height);
+                break;
         }
 
         GlFramebuffers.Finish();
         warmSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
-        if (step == WarmDriverSteps - 1)
+        if (step == MenuWarmSteps - 1)
         {
-            log.Info($"The scene's programs and the interface's pictures readied in {warmSeconds * 1000:0} ms over {WarmDriverSteps} frames, before the first scene with a camera.");
+            log.Info($"The menu's programs and the interface's pictures readied in {warmSeconds * 1000:0} ms over {MenuWarmSteps} frames, before the first scene with a camera.");
+            warmSeconds = 0;
+        }
+        else if (step == WarmSteps.Length - 1)
+        {
+            log.Info($"The level's own programs (fading parts, particles) readied in {warmSeconds * 1000:0} ms over {WarmSteps.Length - MenuWarmSteps} frames of a scene without a camera.");
         }
     }
 
@@ -308,7 +359,8 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
             antialiasing?.SceneLoaded();
         }
 
-        if (!hasCamera && warmSteps < WarmDriverSteps && ++framesWithoutCamera >= WarmDriverAfter)
+        shownCamera |= hasCamera;
+        if (!hasCamera && warmSteps < (shownCamera ? WarmSteps.Length : MenuWarmSteps) && ++framesWithoutCamera >= WarmDriverAfter)
         {
             WarmDriver(warmSteps++, width, height);
         }

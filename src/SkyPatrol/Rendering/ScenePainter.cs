@@ -52,9 +52,6 @@ internal sealed class ScenePainter : IDisposable
         Particles,
     }
 
-    /// <summary>The number of <see cref="WarmPart"/>s.</summary>
-    public const int WarmParts = 5;
-
     /// <summary>
     /// Draws a mesh with each of the scene's programs, evenly scaled and stretched, lit and in full fog,
     /// in one of the ways a frame draws with them: a software driver compiles a program for each such way
