@@ -211,16 +211,17 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
     /// <summary>The steps the menu needs, readied while the boot counts; the rest wait for a later scene without a camera (the loading screen).</summary>
     private const int MenuWarmSteps = 5;
 
+    // A step that draws a box one way the scene draws has that way's number; the others come after them.
     private enum WarmStep
     {
-        Opaque,
-        Blended,
+        Opaque = ScenePainter.WarmPart.Opaque,
+        Blended = ScenePainter.WarmPart.Blended,
+        Faded = ScenePainter.WarmPart.Faded,
+        FadedBlended = ScenePainter.WarmPart.FadedBlended,
+        Particles = ScenePainter.WarmPart.Particles,
         Pictures,
         Shapes,
         Glyphs,
-        Faded,
-        FadedBlended,
-        Particles,
     }
 
     /// <summary>
@@ -237,12 +238,6 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         switch (WarmSteps[step])
         {
-            case WarmStep.Opaque:
-                WarmDrawing(ScenePainter.WarmPart.Opaque, width, height);
-                break;
-            case WarmStep.Blended:
-                WarmDrawing(ScenePainter.WarmPart.Blended, width, height);
-                break;
             case WarmStep.Pictures:
                 WarmPictures();
                 break;
@@ -252,14 +247,8 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
             case WarmStep.Glyphs:
                 fonts.UploadLarge();
                 break;
-            case WarmStep.Faded:
-                WarmDrawing(ScenePainter.WarmPart.Faded, width, height);
-                break;
-            case WarmStep.FadedBlended:
-                WarmDrawing(ScenePainter.WarmPart.FadedBlended, width, height);
-                break;
-            case WarmStep.Particles:
-                WarmDrawing(ScenePainter.WarmPart.Particles, width, height);
+            case var drawing:
+                WarmDrawing((ScenePainter.WarmPart)drawing, width, height);
                 break;
         }
 
