@@ -68,7 +68,7 @@ internal static class DesktopProgram
                     var settings = SettingsFile.Load(settingsPath, log);
                     var saved = DesktopOptionsHost.Copy(settings.Window);
                     ApplyOverrides(settings, args);
-                    log.Info($"Sky Patrol starting: settings {settingsPath}, data {dataFolder}, log {file?.Path ?? "(console only)"}.");
+                    log.Info($"Sky Patrol starting: settings {settingsPath}, data {dataFolder}, log {file?.Path ?? "(console only)"}, frame cap {settings.Window.FrameCap}.");
                     return new StartingSettings(settings, saved);
                 });
 
