@@ -26,6 +26,9 @@ public sealed class Routine
 
     internal double ResumeAt { get; set; }
 
+    /// <summary>Seconds the timed wait lasts in all.</summary>
+    internal double WaitLength { get; set; }
+
     internal IRoutineWait? Wait { get; set; }
 
     internal long StartedFrame { get; set; }

@@ -90,7 +90,7 @@ public sealed class RoutineScheduler
     internal void Invoke(Behaviour owner, Action method, float delay, float rate)
     {
         ArgumentNullException.ThrowIfNull(method);
-        calls.Add(new DelayedCall(owner, method, method.Method.Name, game.Time.TimeExact + Math.Max(0f, delay), rate));
+        calls.Add(new DelayedCall(owner, method, method.Method.Name, game.Time.TimeExact + Math.Max(0f, delay), rate) { Length = rate > 0f ? rate : Math.Max(0f, delay) });
     }
 
     internal void CancelInvoke(Behaviour owner, string? name)
@@ -118,6 +118,45 @@ public sealed class RoutineScheduler
     }
 
     internal void CancelAllOf(Behaviour owner) => CancelInvoke(owner, null);
+
+    /// <summary>
+    /// The wait or delayed call due soonest: the real seconds from this frame's start until it is due, and
+    /// how long it lasts in all; infinity and 0 when none is pending. A frame that runs on past that moment
+    /// makes it late by as much, which is what long work that could go in a later frame (the driver's
+    /// warm-up) looks at. A wait on a condition (a download, another routine) may end in any frame: it is
+    /// due now, with no known length. Scaled waits stand still while scaled time does.
+    /// </summary>
+    public (double Until, double Length) NextWait()
+    {
+        var until = double.PositiveInfinity;
+        var length = 0d;
+        var scale = game.Time.TimeScale;
+        foreach (var r in routines)
+        {
+            var left = r.IsDone ? double.PositiveInfinity : r.Kind switch
+            {
+                WaitKind.ScaledSeconds when scale > 0f => (r.ResumeAt - game.Time.TimeExact) / scale,
+                WaitKind.RealSeconds => r.ResumeAt - game.Time.UnscaledTimeExact,
+                WaitKind.Condition => 0d,
+                _ => double.PositiveInfinity,
+            };
+            if (left < until)
+            {
+                (until, length) = (left, r.Kind == WaitKind.Condition ? double.PositiveInfinity : r.WaitLength);
+            }
+        }
+
+        foreach (var c in calls)
+        {
+            var left = c.Cancelled || scale <= 0f ? double.PositiveInfinity : (c.DueAt - game.Time.TimeExact) / scale;
+            if (left < until)
+            {
+                (until, length) = (left, c.Length);
+            }
+        }
+
+        return (Math.Max(0d, until), length);
+    }
 
     /// <summary>Resumes the routines whose waits are over, then runs the delayed calls that are due.</summary>
     internal void RunFrame()
@@ -246,10 +285,12 @@ public sealed class RoutineScheduler
                 case WaitForSeconds w:
                     r.Kind = WaitKind.ScaledSeconds;
                     r.ResumeAt = game.Time.TimeExact + w.Seconds;
+                    r.WaitLength = w.Seconds;
                     return;
                 case WaitForSecondsRealtime w:
                     r.Kind = WaitKind.RealSeconds;
                     r.ResumeAt = game.Time.UnscaledTimeExact + w.Seconds;
+                    r.WaitLength = w.Seconds;
                     return;
                 case WaitForEndOfFrame:
                     r.Kind = WaitKind.EndOfFrame;
@@ -349,6 +390,9 @@ public sealed class RoutineScheduler
         public double DueAt { get; set; } = dueAt;
 
         public float Rate { get; } = rate;
+
+        /// <summary>Seconds from one call to the next (the first delay for a single call).</summary>
+        public double Length { get; init; }
 
         public bool Cancelled { get; set; }
     }

@@ -26,6 +26,7 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
     private int warmSteps;
     private bool shownCamera;
     private double warmSeconds;
+    private readonly WarmPacing warmPacing = new();
     private readonly TextureCache textures;
     private readonly CanvasPainter canvas;
     private readonly MeshCache meshes;
@@ -231,7 +232,8 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
     /// first run, a tenth of a second or more each), which would otherwise fall in the frame the menu or
     /// the level is built in, or in play; the level's own ways are left out of the boot, where on such a
     /// run they held the boot's count up by half a second or more. One step a frame keeps each frame well
-    /// under the third of a second a frame may count for the boot's waits.
+    /// under the third of a second a frame may count for the boot's waits, and <see cref="WarmPacing"/> puts
+    /// each step where it leaves the next of those waits on time.
     /// </summary>
     private void WarmDriver(int step, int width, int height)
     {
@@ -253,10 +255,12 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
         }
 
         GlFramebuffers.Finish();
-        warmSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var took = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        warmSeconds += took;
+        warmPacing.Took(took);
         if (step == MenuWarmSteps - 1)
         {
-            log.Info($"The menu's programs and the interface's pictures readied in {warmSeconds * 1000:0} ms over {MenuWarmSteps} frames, before the first scene with a camera.");
+            log.Info($"The menu's programs and the interface's pictures readied in {warmSeconds * 1000:0} ms over {MenuWarmSteps} frames, before the first scene with a camera ({warmPacing.HeldFrames} frames held back to leave the boot's counts on time).");
             warmSeconds = 0;
         }
         else if (step == WarmSteps.Length - 1)
@@ -349,7 +353,8 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
         }
 
         shownCamera |= hasCamera;
-        if (!hasCamera && warmSteps < (shownCamera ? WarmSteps.Length : MenuWarmSteps) && ++framesWithoutCamera >= WarmDriverAfter)
+        if (!hasCamera && warmSteps < (shownCamera ? WarmSteps.Length : MenuWarmSteps) && ++framesWithoutCamera >= WarmDriverAfter
+            && warmPacing.Fits(game.Routines.NextWait(), game.Time.UnscaledDeltaTime))
         {
             WarmDriver(warmSteps++, width, height);
         }

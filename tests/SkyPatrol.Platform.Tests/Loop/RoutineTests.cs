@@ -63,6 +63,13 @@ public sealed class RoutineTests
             }
         }
 
+        /// <summary>Yields one wait, then says so.</summary>
+        public IEnumerator Once(object wait)
+        {
+            yield return wait;
+            Log.Add("resumed");
+        }
+
         public void Ping() => Log.Add("ping");
 
         public void Pong() => Log.Add("pong");
@@ -86,6 +93,56 @@ public sealed class RoutineTests
 
         var waited = w.ResumedAt - started;
         Assert.InRange(waited, 10.0 - 1e-6, 10.0 + (frameTime * scale) + 1e-6);
+    }
+
+    [Theory]
+    // what is pending, the time scale: seconds until it is due, a quarter of a second after it began, and its whole length
+    [InlineData("nothing", 1f, double.PositiveInfinity, 0d)]
+    [InlineData("seconds", 1f, 0.25, 0.5)]
+    // Half speed: a quarter of a real second counted an eighth, and the rest takes twice as long.
+    [InlineData("seconds", 0.5f, 0.75, 0.5)]
+    [InlineData("seconds", 0f, double.PositiveInfinity, 0d)]
+    [InlineData("real seconds", 0f, 0.25, 0.5)]
+    [InlineData("condition", 1f, 0d, double.PositiveInfinity)]
+    [InlineData("call", 1f, 0.25, 0.5)]
+    // Called at 0.1 s, then every 0.4 s: next at 0.5 s.
+    [InlineData("repeating call", 1f, 0.25, 0.4)]
+    // The sooner of two waits is the one told.
+    [InlineData("seconds and a sooner call", 1f, 0.05, 0.3)]
+    public void NextWaitTellsHowSoonItIsDueAndHowLongItIs(string pending, float scale, double until, double length)
+    {
+        using var host = new TestGame(frameTime: 0.05f);
+        var w = host.Game.CreateObject("w").AddComponent<Waiter>();
+        host.Game.Time.TimeScale = scale;
+        switch (pending)
+        {
+            case "seconds":
+                w.StartRoutine(w.Once(new WaitForSeconds(0.5f)));
+                break;
+            case "real seconds":
+                w.StartRoutine(w.Once(new WaitForSecondsRealtime(0.5f)));
+                break;
+            case "condition":
+                w.StartRoutine(w.Once(new WaitUntil(() => false)));
+                break;
+            case "call":
+                w.Invoke(w.Ping, 0.5f);
+                break;
+            case "repeating call":
+                w.InvokeRepeating(w.Ping, 0.1f, 0.4f);
+                break;
+            case "seconds and a sooner call":
+                w.StartRoutine(w.Once(new WaitForSeconds(0.5f)));
+                w.Invoke(w.Ping, 0.3f);
+                break;
+        }
+
+        host.Step(5);
+
+        var next = host.Game.Routines.NextWait();
+        Assert.Equal(until, next.Until, 3);
+        Assert.Equal(length, next.Length, 3);
+        Assert.DoesNotContain("resumed", w.Log);
     }
 
     [Fact]
