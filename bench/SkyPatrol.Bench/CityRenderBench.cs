@@ -24,7 +24,8 @@ namespace SkyPatrol.Bench;
 /// renderer in the window and prints the process's working set after each load. <c>render blast [width height]</c>
 /// sets off the explosion at the car, as a wreck or a blown-up traffic car does, eight times, then eight
 /// times 2 m before the camera (where a wreck against a wall leaves it), and prints for each place the
-/// renderer's time for the frames of each explosion's first second against the frames between them.
+/// renderer's time for the frames of each explosion's first second against the frames between them; with
+/// <c>SKYPATROL_BLAST_SHOTS</c> naming a folder, it saves a picture of the first blast at each place there.
 /// </summary>
 internal static class CityRenderBench
 {
@@ -173,6 +174,13 @@ internal static class CityRenderBench
                 for (var i = 0; i < 120; i++)
                 {
                     game.Frame(1f / 60f);
+                    if (n == 0 && i == 9 && Environment.GetEnvironmentVariable("SKYPATROL_BLAST_SHOTS") is { Length: > 0 } shots)
+                    {
+                        // A sixth of a second in, where the fire is thickest: the picture the cap is judged by.
+                        var picture = Raylib.LoadImageFromScreen();
+                        Raylib.ExportImage(picture, Path.Combine(shots, $"blast-{where.Replace(' ', '-')}.png"));
+                        Raylib.UnloadImage(picture);
+                    }
                 }
 
                 blast.AddRange(timed.Samples.Take(60));

@@ -240,7 +240,7 @@ internal sealed class ScenePainter : IDisposable
     }
 
     /// <summary>The most of the view's height one particle covers: a blast against the camera fills the screen with a few, not hundreds, of layers.</summary>
-    public const float MaxParticleScreenShare = 0.5f;
+    public const float MaxParticleScreenShare = 0.4f;
 
     /// <summary>
     /// A particle's size as drawn at <paramref name="depth"/> along the view (world units): its own, or less
