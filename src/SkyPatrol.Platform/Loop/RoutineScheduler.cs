@@ -124,9 +124,10 @@ public sealed class RoutineScheduler
     /// how long it lasts in all; infinity and 0 when none is pending. A frame that runs on past that moment
     /// makes it late by as much, which is what long work that could go in a later frame (the driver's
     /// warm-up) looks at. A wait on a condition (a download, another routine) may end in any frame: it is
-    /// due now, with no known length. Scaled waits stand still while scaled time does.
+    /// due now, with no known length; <paramref name="conditions"/> false leaves those out. Scaled waits
+    /// stand still while scaled time does.
     /// </summary>
-    public (double Until, double Length) NextWait()
+    public (double Until, double Length) NextWait(bool conditions = true)
     {
         var until = double.PositiveInfinity;
         var length = 0d;
@@ -137,7 +138,7 @@ public sealed class RoutineScheduler
             {
                 WaitKind.ScaledSeconds when scale > 0f => (r.ResumeAt - game.Time.TimeExact) / scale,
                 WaitKind.RealSeconds => r.ResumeAt - game.Time.UnscaledTimeExact,
-                WaitKind.Condition => 0d,
+                WaitKind.Condition when conditions => 0d,
                 _ => double.PositiveInfinity,
             };
             if (left < until)

@@ -242,7 +242,7 @@ internal sealed class DesktopHost : IDisposable
                 break;
             }
 
-            limiter.EndFrame();
+            limiter.EndFrame(WaitDueAt(game, now));
         }
 
         // Asked for a picture but quit before the frame count: draw the closing frame once more to keep it.
@@ -347,6 +347,26 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Out of focus the game goes on (adverts keep their time) at no more than 30 frames a second.</summary>
+    /// <summary>A little after a timed wait of the game is due, so that the frame started then finds it over.</summary>
+    private const double DueSlack = 0.0005;
+
+    /// <summary>
+    /// When the next of the game's timed waits is due, on the host's clock, for a scene without a camera (the
+    /// boot's count, the loading screen's), whose frames may come off the cap's beat without anyone seeing it;
+    /// infinity in a scene with a camera, whose frames keep to the beat.
+    /// </summary>
+    /// <param name="frameStarted">The host's clock when this frame began (the moment the game's time stands for).</param>
+    private static double WaitDueAt(GameInstance game, double frameStarted)
+    {
+        if (Platform.Rendering.Camera.FindMain(game) is not null)
+        {
+            return double.PositiveInfinity;
+        }
+
+        var (until, _) = game.Routines.NextWait(conditions: false);
+        return frameStarted + until + DueSlack;
+    }
+
     internal static int BackgroundFrameCap(int cap) => cap is <= 0 or > 30 ? 30 : cap;
 
     private void OpenWindow(WindowSettings window)

@@ -15,7 +15,12 @@ internal sealed class FrameLimiter(Func<double> clock, Action<double> wait)
     public int Cap { get; set; } = 60;
 
     /// <summary>Call once at the end of each frame; returns the seconds it waited.</summary>
-    public double EndFrame()
+    /// <param name="dueAt">
+    /// When one of the game's timed waits is due, on the same clock (infinity for none): where that comes before
+    /// the cap's beat, the next frame starts then instead, and the beat counts on from it. A count of short
+    /// steps (the loading screen's 0.04 s) would otherwise round each step up to a whole number of frames.
+    /// </param>
+    public double EndFrame(double dueAt = double.PositiveInfinity)
     {
         var now = clock();
         if (Cap <= 0)
@@ -32,6 +37,11 @@ internal sealed class FrameLimiter(Func<double> clock, Action<double> wait)
         {
             nextFrameAt = now;
             return 0;
+        }
+
+        if (dueAt < nextFrameAt)
+        {
+            nextFrameAt = Math.Max(dueAt, now);
         }
 
         var remaining = nextFrameAt - now;

@@ -104,6 +104,8 @@ public sealed class RoutineTests
     [InlineData("seconds", 0f, double.PositiveInfinity, 0d)]
     [InlineData("real seconds", 0f, 0.25, 0.5)]
     [InlineData("condition", 1f, 0d, double.PositiveInfinity)]
+    // Asked for timed waits only (the frame pacing of a scene without a camera), a condition is left out.
+    [InlineData("condition and seconds, timed only", 1f, 0.25, 0.5)]
     [InlineData("call", 1f, 0.25, 0.5)]
     // Called at 0.1 s, then every 0.4 s: next at 0.5 s.
     [InlineData("repeating call", 1f, 0.25, 0.4)]
@@ -125,6 +127,10 @@ public sealed class RoutineTests
             case "condition":
                 w.StartRoutine(w.Once(new WaitUntil(() => false)));
                 break;
+            case "condition and seconds, timed only":
+                w.StartRoutine(w.Once(new WaitUntil(() => false)));
+                w.StartRoutine(w.Once(new WaitForSeconds(0.5f)));
+                break;
             case "call":
                 w.Invoke(w.Ping, 0.5f);
                 break;
@@ -139,7 +145,7 @@ public sealed class RoutineTests
 
         host.Step(5);
 
-        var next = host.Game.Routines.NextWait();
+        var next = host.Game.Routines.NextWait(conditions: !pending.EndsWith("timed only", StringComparison.Ordinal));
         Assert.Equal(until, next.Until, 3);
         Assert.Equal(length, next.Length, 3);
         Assert.DoesNotContain("resumed", w.Log);

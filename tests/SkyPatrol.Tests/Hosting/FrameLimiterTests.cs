@@ -41,6 +41,54 @@ public sealed class FrameLimiterTests
         Assert.All(waits, w => Assert.InRange(w, 1.0 / 60 - 0.0011, 1.0 / 60));
     }
 
+    [Theory]
+    // when the wait is due after this frame's end (ms; -1: already over): how long the limiter waits (ms)
+    // Before the beat: the next frame starts as the wait ends.
+    [InlineData(5.0, 5.0)]
+    // After the beat, or none: the beat as before.
+    [InlineData(30.0, 14.667)]
+    [InlineData(double.PositiveInfinity, 14.667)]
+    // Over already (it ended during this frame's work): the next frame starts at once.
+    [InlineData(-1.0, 0.0)]
+    public void AWaitDueBeforeTheBeatStartsTheNextFrameThen(double dueAfterMs, double waitedMs)
+    {
+        var now = 0.0;
+        var limiter = new FrameLimiter(() => now, s => now += s) { Cap = 60 };
+        limiter.EndFrame();
+        now += 0.002;
+
+        Assert.Equal(waitedMs / 1000.0, limiter.EndFrame(now + (dueAfterMs / 1000.0)), 5);
+    }
+
+    [Fact]
+    public void ACountOfShortStepsKeepsItsOwnTimeAndTheBeatGoesOnFromEachStep()
+    {
+        // The loading screen's count: a wait of 0.04 s begun on each frame that ends one, 1 ms of work a frame.
+        var now = 0.0;
+        var limiter = new FrameLimiter(() => now, s => now += s) { Cap = 60 };
+        var due = 0.04;
+        var steps = 0;
+        var frames = 0;
+        while (steps < 98)
+        {
+            frames++;
+            if (now >= due)
+            {
+                steps++;
+                due = now + 0.04;
+            }
+
+            now += 0.001;
+            limiter.EndFrame(due);
+        }
+
+        // 98 steps of 0.04 s (and 1 ms of work each): not the 4.9 s of three whole frames a step.
+        Assert.InRange(now, 3.92, 4.03);
+
+        // Two frames on the beat between steps, then the step's own: never above the cap otherwise.
+        Assert.InRange(frames, 98 * 3, (98 * 3) + 3);
+    }
+
     [Fact]
     public void ACapOfZeroNeverWaits()
     {
