@@ -17,8 +17,9 @@ internal sealed class FrameLimiter(Func<double> clock, Action<double> wait)
     /// <summary>Call once at the end of each frame; returns the seconds it waited.</summary>
     /// <param name="dueAt">
     /// When one of the game's timed waits is due, on the same clock (infinity for none): where that comes before
-    /// the cap's beat, the next frame starts then instead, and the beat counts on from it. A count of short
-    /// steps (the loading screen's 0.04 s) would otherwise round each step up to a whole number of frames.
+    /// the cap's beat, the next frame starts then instead (at most three quarters of a period early), and the
+    /// beat counts on from it. A count of short steps (the loading screen's 0.04 s) would otherwise round each
+    /// step up to a whole number of frames.
     /// </param>
     public double EndFrame(double dueAt = double.PositiveInfinity)
     {
@@ -41,7 +42,9 @@ internal sealed class FrameLimiter(Func<double> clock, Action<double> wait)
 
         if (dueAt < nextFrameAt)
         {
-            nextFrameAt = Math.Max(dueAt, now);
+            // Never sooner than a quarter of a period after the beat before: a routine that waits a
+            // millisecond at a time does not run the frames at a thousand a second.
+            nextFrameAt = Math.Max(Math.Max(dueAt, nextFrameAt - (period * 0.75)), now);
         }
 
         var remaining = nextFrameAt - now;

@@ -48,8 +48,9 @@ public sealed class FrameLimiterTests
     // After the beat, or none: the beat as before.
     [InlineData(30.0, 14.667)]
     [InlineData(double.PositiveInfinity, 14.667)]
-    // Over already (it ended during this frame's work): the next frame starts at once.
-    [InlineData(-1.0, 0.0)]
+    // Over already (it ended during this frame's work): the next frame starts as soon as it may, a quarter
+    // of a period after the beat before (16.7 ms in, this frame ending at 18.7 ms).
+    [InlineData(-1.0, 2.167)]
     public void AWaitDueBeforeTheBeatStartsTheNextFrameThen(double dueAfterMs, double waitedMs)
     {
         var now = 0.0;
@@ -87,6 +88,22 @@ public sealed class FrameLimiterTests
 
         // Two frames on the beat between steps, then the step's own: never above the cap otherwise.
         Assert.InRange(frames, 98 * 3, (98 * 3) + 3);
+    }
+
+    [Fact]
+    public void WaitsOfAMomentDoNotRunTheFramesAboveFourTimesTheCap()
+    {
+        var now = 0.0;
+        var limiter = new FrameLimiter(() => now, s => now += s) { Cap = 60 };
+        var frames = 0;
+        while (now < 1.0)
+        {
+            frames++;
+            now += 0.0001;
+            limiter.EndFrame(now + 0.001);
+        }
+
+        Assert.InRange(frames, 200, 241);
     }
 
     [Fact]
