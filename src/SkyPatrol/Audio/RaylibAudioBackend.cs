@@ -42,13 +42,14 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     private readonly Dictionary<long, int> seeks = [];
     private AudioStream stream;
 
-    public RaylibAudioBackend(AudioSettings volumes, GameLog log)
-        : this(volumes, log, new SoundMixer(MixRate), openDevice: true)
+    /// <param name="device">The sound device opening on a worker since the program started (<see cref="OpenDeviceAhead"/>); opened here when null.</param>
+    public RaylibAudioBackend(AudioSettings volumes, GameLog log, Task<bool>? device = null)
+        : this(volumes, log, new SoundMixer(MixRate), openDevice: true, device)
     {
     }
 
     /// <summary>A backend on a mixer of the caller's, without a device when <paramref name="openDevice"/> is false (for tests).</summary>
-    internal RaylibAudioBackend(AudioSettings volumes, GameLog log, SoundMixer mixer, bool openDevice)
+    internal RaylibAudioBackend(AudioSettings volumes, GameLog log, SoundMixer mixer, bool openDevice, Task<bool>? device = null)
     {
         this.volumes = volumes;
         this.log = log;
@@ -59,8 +60,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
             return;
         }
 
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        if (!(device ?? Task.FromResult(OpenDevice())).GetAwaiter().GetResult())
         {
             log.Warning("No sound device; the game plays silently.");
             return;
@@ -72,6 +72,21 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         OpenStream();
         Ready = true;
         log.Info("Sound device open.");
+    }
+
+    /// <summary>
+    /// Opens the sound device on a worker: it needs nothing of the window or the settings, and looking for the
+    /// system's sound servers (reading their libraries from the disk after a reboot) took 7-25 ms of the start
+    /// on the main thread. Whether a device opened; the backend made later takes it on.
+    /// </summary>
+    public static Task<bool> OpenDeviceAhead() => Task.Run(OpenDevice);
+
+    private static bool OpenDevice()
+    {
+        // The library's own lines stay at warnings here too, as the window sets them.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitAudioDevice();
+        return Raylib.IsAudioDeviceReady();
     }
 
     /// <summary>A sound device is open (or the backend runs on a test's mixer); without one nothing is played.</summary>

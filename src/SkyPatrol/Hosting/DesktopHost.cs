@@ -50,6 +50,9 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>The game's sounds, synthesised on a worker since the program started; started with the wiring when null.</summary>
     public ShellObjects.SoundsAhead? Sounds { get; init; }
 
+    /// <summary>The sound device, opening on a worker since the program started; opened once the window is when null.</summary>
+    public Task<bool>? AudioDevice { get; init; }
+
     /// <summary>
     /// The window's size and mode read alone from the settings file, the command line applied: the window
     /// opens on them while the whole file is still being read. Null: the window waits for the whole file.
@@ -148,7 +151,7 @@ internal sealed class DesktopHost : IDisposable
         renderer = new RaylibRenderer(log, antialiasing, fontRaster, memory);
         game.Renderer = renderer;
         Startup.Mark("renderer");
-        audio = new RaylibAudioBackend(settings.Audio, log);
+        audio = new RaylibAudioBackend(settings.Audio, log, AudioDevice);
         game.Audio.Backend = audio;
         Startup.Mark("sound");
 
@@ -431,6 +434,12 @@ internal sealed class DesktopHost : IDisposable
         {
             // The window never got its renderer: the glyphs rasterised for it are freed here.
             unused.GetAwaiter().GetResult().Dispose();
+        }
+
+        if (audio is null && AudioDevice is { IsCompletedSuccessfully: true } device && device.GetAwaiter().GetResult())
+        {
+            // Opened ahead for a game that never got to play it.
+            Raylib.CloseAudioDevice();
         }
 
         if (windowOpen)

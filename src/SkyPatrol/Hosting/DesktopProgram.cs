@@ -48,10 +48,11 @@ internal static class DesktopProgram
         return CrashGuard.Run(
             () =>
             {
-                // The sounds and the interface fonts need nothing of the settings or the game: they are made
-                // beside everything that follows (finding the faces alone asks fontconfig twice).
+                // The sounds, the interface fonts and the sound device need nothing of the settings or the game:
+                // they are made beside everything that follows (finding the faces alone asks fontconfig twice).
                 var sounds = ShellObjects.SoundsAhead.Start();
                 var fonts = FontRaster.Start();
+                var device = Audio.RaylibAudioBackend.OpenDeviceAhead();
                 var settingsPath = args.SettingsPath ?? Path.Combine(UserPaths.ConfigFolder, SettingsFile.FileName);
 
                 // The window opens on its own section of the file, read alone in a few milliseconds, while the
@@ -87,6 +88,7 @@ internal static class DesktopProgram
                         Startup = startup,
                         Sounds = sounds,
                         Fonts = fonts,
+                        AudioDevice = device,
                     };
                     return host.Run();
                 }
