@@ -80,6 +80,7 @@ internal sealed class WiredGame : IDisposable
             game.Services.Set(analytics);
             var adverts = AdNetwork.Attach(game, SettingsMapping.Adverts(settings, log));
             GameContent.Register(game);
+            VehicleTemplates.BuildMeshesAhead(game);
             ShellObjects.SynthesiseSoundsAhead(game, sounds);
             ReplayRecorder.Attach(game, Path.Combine(dataFolder, ReplayFolderName));
             log.Info($"Game wired: saved state {store.FilePath ?? "(in memory)"}.");
