@@ -349,7 +349,6 @@ internal sealed class DesktopHost : IDisposable
         return null;
     }
 
-    /// <summary>Out of focus the game goes on (adverts keep their time) at no more than 30 frames a second.</summary>
     /// <summary>A little after a timed wait of the game is due, so that the frame started then finds it over.</summary>
     private const double DueSlack = 0.0005;
 
@@ -370,6 +369,7 @@ internal sealed class DesktopHost : IDisposable
         return frameStarted + until + DueSlack;
     }
 
+    /// <summary>Out of focus the game goes on (adverts keep their time) at no more than 30 frames a second.</summary>
     internal static int BackgroundFrameCap(int cap) => cap is <= 0 or > 30 ? 30 : cap;
 
     private void OpenWindow(WindowSettings window)
