@@ -245,7 +245,7 @@ internal sealed class DesktopHost : IDisposable
                 break;
             }
 
-            limiter.EndFrame(WaitDueAt(game, now));
+            limiter.EndFrame(WaitDueAt(game, renderer, now));
         }
 
         // Asked for a picture but quit before the frame count: draw the closing frame once more to keep it.
@@ -358,9 +358,10 @@ internal sealed class DesktopHost : IDisposable
     /// infinity in a scene with a camera, whose frames keep to the beat.
     /// </summary>
     /// <param name="frameStarted">The host's clock when this frame began (the moment the game's time stands for).</param>
-    private static double WaitDueAt(GameInstance game, double frameStarted)
+    private static double WaitDueAt(GameInstance game, RaylibRenderer renderer, double frameStarted)
     {
-        if (Platform.Rendering.Camera.FindMain(game) is not null)
+        // The renderer has just looked for the scene's camera: not looked for again here.
+        if (renderer.DrewCamera)
         {
             return double.PositiveInfinity;
         }

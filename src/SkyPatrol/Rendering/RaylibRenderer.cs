@@ -27,6 +27,9 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
     private bool shownCamera;
     private double warmSeconds;
     private readonly WarmPacing warmPacing = new();
+
+    /// <summary>Whether the last frame drawn had a camera (a scene with one keeps its frames to the cap's beat).</summary>
+    public bool DrewCamera { get; private set; }
     private readonly TextureCache textures;
     private readonly CanvasPainter canvas;
     private readonly MeshCache meshes;
@@ -353,6 +356,7 @@ internal sealed partial class RaylibRenderer : IFrameRenderer, ISceneWarmup, IDi
         }
 
         shownCamera |= hasCamera;
+        DrewCamera = hasCamera;
         if (!hasCamera && warmSteps < (shownCamera ? WarmSteps.Length : MenuWarmSteps) && ++framesWithoutCamera >= WarmDriverAfter
             && warmPacing.Fits(game.Routines.NextWait(), game.Time.UnscaledDeltaTime))
         {
